@@ -382,6 +382,8 @@ public sealed class World : IDisposable
         }
 
         Input.Sample();
+        foreach (var m in _modules)
+            CallModule(m, static (m, _) => m.BeforeUpdate(), 0f);
 
         RunHooks(_updates, Hooks.Update);
         Routines.ResumeFrame();

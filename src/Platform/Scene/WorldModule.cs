@@ -18,6 +18,9 @@ public abstract class WorldModule : IDisposable
     /// <summary>One physics step, after the components' physics-step hooks.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>After input sampling, before the every-frame hooks (the user interface routes the pointer here).</summary>
+    protected internal virtual void BeforeUpdate() { }
+
     /// <summary>After the every-frame hooks, routines and delayed calls (tweens run here).</summary>
     protected internal virtual void AfterUpdate() { }
 
