@@ -578,7 +578,7 @@ public sealed class World : IDisposable
 
     private void RunDestroys()
     {
-        var now = Clock.GameTime;
+        var now = Clock.GameTime + Clock.DueSlack;
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (now >= _delayedDestroys[i].At)
