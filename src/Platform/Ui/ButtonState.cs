@@ -1,0 +1,10 @@
+namespace Platform;
+
+/// <summary>What a button is showing.</summary>
+public enum ButtonState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+/// <summary>
+/// A typeface for text labels: a TrueType file (<see cref="Path"/>), or the backend's built-in font
+/// when the path is empty or the file cannot be read. It knows which characters it has glyphs for;
+/// labels draw a character it lacks as <see cref="FallbackCodepoint"/>. <see cref="Default"/> is the
+/// system's sans-serif font as fontconfig's <c>fc-match</c> finds it, or the built-in font.
+/// </summary>
+public sealed class Font : Asset
+{
+    /// <summary>The characters the built-in font draws: printable ASCII.</summary>
+    public const int BuiltinFirst = 32;
+    public const int BuiltinLast = 126;
+
+    private const int WhiteSquare = 0x25A1;
+    private static readonly Lock DefaultLock = new();
+    private static Font? _default;
+
+    [SerializeField] private string path = "";
+
+    private HashSet<int>? _codepoints;
+    private bool _loaded;
+    private bool _isBuiltin = true;
+    private int _fallback = '?';
+
+    public Font()
+    {
+    }
+
+    /// <summary>A font from a TrueType file; an empty path means the built-in font.</summary>
+    public Font(string? path, string name = "Font")
+    {
+        this.path = path ?? "";
+        Name = name;
+    }
+
+    /// <summary>The built-in font of the backend.</summary>
+    public static Font Builtin { get; } = new(null, "Built-in");
+
+    /// <summary>The system's sans-serif TrueType font, or <see cref="Builtin"/> when none is found (looked up once).</summary>
+    public static Font Default
+    {
+        get
+        {
+            lock (DefaultLock)
+            {
+                if (_default is null)
+                {
+                    var file = FindSystemFontFile();
+                    _default = file is null ? Builtin : new Font(file, System.IO.Path.GetFileNameWithoutExtension(file));
+                }
+                return _default;
+            }
+        }
+    }
+
+    /// <summary>The TrueType file, or empty for the built-in font.</summary>
+    public string Path => path;
+
+    /// <summary>True when glyphs come from the backend's built-in font (no file, or the file could not be read).</summary>
+    public bool IsBuiltin
+    {
+        get
+        {
+            Load();
+            return _isBuiltin;
+        }
+    }
+
+    /// <summary>What a missing character is drawn as: a white square when the font has one, else '?'.</summary>
+    public int FallbackCodepoint
+    {
+        get
+        {
+            Load();
+            return _fallback;
+        }
+    }
+
+    /// <summary>True when the font has a glyph for <paramref name="codepoint"/>.</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        Load();
+        return _codepoints is null ? codepoint is >= BuiltinFirst and <= BuiltinLast : _codepoints.Contains(codepoint);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> with every character the font lacks replaced by
+    /// <see cref="FallbackCodepoint"/>; line breaks stay. Returns the same string when nothing is missing.
+    /// </summary>
+    public string Substitute(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        var missing = false;
+        for (var i = 0; i < text.Length && !missing; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            missing = !IsDrawable(text, i);
+        if (!missing)
+            return text;
+        var fallback = char.ConvertFromUtf32(FallbackCodepoint);
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            if (IsDrawable(text, i))
+                sb.Append(text, i, char.IsSurrogatePair(text, i) ? 2 : 1);
+            else
+                sb.Append(fallback);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Asks fontconfig (<c>fc-match</c>) for the system's sans-serif TrueType font; null when fontconfig
+    /// is missing, answers nothing usable, or names a file that does not exist.
+    /// </summary>
+    public static string? FindSystemFontFile()
+    {
+        foreach (var pattern in (ReadOnlySpan<string>)["sans-serif:fontformat=TrueType", "sans-serif"])
+        {
+            var file = RunFcMatch(pattern);
+            if (file is not null && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file))
+                return file;
+        }
+        return null;
+    }
+
+    protected internal override void OnLoaded()
+    {
+        _loaded = false;
+        _codepoints = null;
+    }
+
+    private bool IsDrawable(string text, int i)
+    {
+        var c = text[i];
+        if (c is '\n' or '\r')
+            return true;
+        if (char.IsSurrogatePair(text, i))
+            return HasGlyph(char.ConvertToUtf32(text, i));
+        return !char.IsSurrogate(c) && HasGlyph(c);
+    }
+
+    private void Load()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        _codepoints = null;
+        _isBuiltin = true;
+        if (!string.IsNullOrEmpty(path))
+        {
+            try
+            {
+                _codepoints = TrueTypeCmap.ReadCodepoints(File.ReadAllBytes(path));
+                if (_codepoints is null)
+                    Log.Warning($"The font '{path}' has no usable character map; the built-in font is used.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot read the font '{path}': {e.Message}; the built-in font is used.");
+            }
+            _isBuiltin = _codepoints is null;
+        }
+        _fallback = HasGlyph(WhiteSquare) ? WhiteSquare : '?';
+    }
+
+    private static string? RunFcMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("--format=%{file}");
+            info.ArgumentList.Add(pattern);
+            using var process = Process.Start(info);
+            if (process is null)
+                return null;
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+            return process.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

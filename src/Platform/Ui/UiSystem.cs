@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Runs a world's user interface. Before the every-frame hooks it lays out the canvases and routes the
+/// pointer: the topmost raycast-target element under the pointer is hit (canvases by descending
+/// sorting order, elements from the last drawn), and a press on an interactable <see cref="Button"/>
+/// (the hit element's nearest button, itself or a parent) belongs to the user interface until
+/// release, which sets <see cref="InputState.PointerCapturedByUi"/> on every frame of it. In the draw
+/// phase it lays out again and fills <see cref="Batch"/>. Game code asks through <see cref="EventSystem"/>.
+/// Only screen-overlay canvases take the pointer.
+/// </summary>
+public sealed class UiSystem : WorldModule
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Button> _buttons = [];
+    private readonly List<Graphic> _graphics = [];
+    private readonly List<int> _canvasEnds = [];
+    private readonly List<Canvas> _canvasOfSegment = [];
+    private bool _orderDirty;
+    private Button? _pressed;
+    private bool _captured;
+    private Font? _defaultFont;
+
+    /// <summary>The drawing of the last draw phase.</summary>
+    public UiBatch Batch { get; } = new();
+
+    /// <summary>The font of labels that name none; by default the system's sans-serif font (<see cref="Font.Default"/>).</summary>
+    public Font DefaultFont
+    {
+        get => _defaultFont ??= Font.Default;
+        set => _defaultFont = value;
+    }
+
+    /// <summary>The topmost raycast-target element under the pointer this frame, or null.</summary>
+    public Graphic? HoveredGraphic { get; private set; }
+
+    /// <summary>True when the pointer is over a raycast-target element this frame.</summary>
+    public bool IsPointerOverUi => HoveredGraphic is not null;
+
+    /// <summary>True on every frame of a press that an interactable element took, the release frame included.</summary>
+    public bool IsPointerCaptured { get; private set; }
+
+    /// <summary>The button holding the current press, or null.</summary>
+    public Button? PressedButton => _pressed;
+
+    /// <summary>The root canvases that draw, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>The topmost raycast-target element of a screen-overlay canvas at a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var k = _canvasEnds.Count - 1; k >= 0; k--)
+        {
+            if (_canvasOfSegment[k].RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
+                continue;
+            var first = k == 0 ? 0 : _canvasEnds[k - 1];
+            for (var i = _canvasEnds[k] - 1; i >= first; i--)
+            {
+                var g = _graphics[i];
+                if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screenPoint))
+                    return g;
+            }
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    protected internal override void BeforeUpdate()
+    {
+        Collect(pointerCanvasesOnly: true);
+        Route();
+        var dt = World.Clock.UnscaledDeltaTime;
+        for (var i = 0; i < _buttons.Count; i++)
+            _buttons[i].ShowState(StateOf(_buttons[i]), dt);
+    }
+
+    protected internal override void Draw()
+    {
+        Collect(pointerCanvasesOnly: false);
+        Batch.Clear();
+        for (var k = 0; k < _canvasEnds.Count; k++)
+        {
+            var canvas = _canvasOfSegment[k];
+            var first = k == 0 ? 0 : _canvasEnds[k - 1];
+            for (var i = first; i < _canvasEnds[k]; i++)
+                _graphics[i].Emit(Batch, canvas);
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+            _orderDirty = true;
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(Button button)
+    {
+        if (!_buttons.Contains(button))
+            _buttons.Add(button);
+    }
+
+    internal void Unregister(Button button)
+    {
+        _buttons.Remove(button);
+        if (ReferenceEquals(_pressed, button))
+            _pressed = null;
+    }
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    // ---------------------------------------------------------------- internals
+
+    private void Route()
+    {
+        var input = World.Input;
+        HoveredGraphic = Raycast(input.PointerPosition);
+        if (input.PointerPressed)
+        {
+            var button = ButtonOf(HoveredGraphic);
+            _pressed = button is { IsInteractableNow: true } ? button : null;
+            _captured = _pressed is not null;
+            if (_pressed is not null)
+                _pressed.OnPointerDown.Invoke();
+        }
+        IsPointerCaptured = _captured && (input.PointerHeld || input.PointerReleased);
+        if (IsPointerCaptured)
+            input.PointerCapturedByUi = true;
+        if (!input.PointerReleased && input.PointerHeld)
+            return;
+
+        // Released (or the press vanished): the press ends here.
+        var pressed = _pressed;
+        _pressed = null;
+        _captured = false;
+        if (pressed is null || !input.PointerReleased || pressed.IsDestroyed || !pressed.SceneObject.ActiveInHierarchy)
+            return;
+        pressed.OnPointerUp.Invoke();
+        if (ReferenceEquals(ButtonOf(HoveredGraphic), pressed) && pressed.IsInteractableNow)
+            pressed.OnClick.Invoke();
+    }
+
+    private ButtonState StateOf(Button b)
+    {
+        if (!b.Interactable)
+            return ButtonState.Disabled;
+        var over = ReferenceEquals(ButtonOf(HoveredGraphic), b);
+        if (ReferenceEquals(_pressed, b))
+            return over ? ButtonState.Pressed : ButtonState.Normal;
+        return over && _pressed is null && !World.Input.PointerHeld ? ButtonState.Highlighted : ButtonState.Normal;
+    }
+
+    private static Button? ButtonOf(Graphic? g) => g?.GetComponentInParent<Button>();
+
+    /// <summary>Lays out every root canvas and lists its active graphics in drawing order.</summary>
+    private void Collect(bool pointerCanvasesOnly)
+    {
+        SortCanvases();
+        _graphics.Clear();
+        _canvasEnds.Clear();
+        _canvasOfSegment.Clear();
+        for (var k = 0; k < _canvases.Count; k++)
+        {
+            var canvas = _canvases[k];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+                continue;
+            if (pointerCanvasesOnly && canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
+                continue;
+            canvas.Drive();
+            Visit(canvas.Transform);
+            _canvasEnds.Add(_graphics.Count);
+            _canvasOfSegment.Add(canvas);
+        }
+    }
+
+    private void Visit(Transform t)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        if (t is RectTransform rt)
+            rt.ApplyLayout();
+        var components = o.Components;
+        for (var i = 1; i < components.Count; i++)
+        {
+            // The walk only enters active objects, so the component's own flag decides.
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
+                _graphics.Add(g);
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i));
+    }
+
+    private void SortCanvases()
+    {
+        if (!_orderDirty)
+            return;
+        _orderDirty = false;
+        // A stable insertion sort: equal orders keep the order the canvases were enabled in.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+}
