@@ -187,7 +187,8 @@ public sealed class TweenSystem : WorldModule
             return;
         s.Elapsed += step;
         var t = s.Duration <= 0f ? 1f : s.Elapsed / s.Duration;
-        if (t >= 1f)
+        // Frame times summed in floats fall a hair short of the duration; that hair is no frame.
+        if (t >= 1f - 1e-5f)
         {
             if (TryApply(s, 1f))
                 End(s, jumpToEnd: false, callback: true);

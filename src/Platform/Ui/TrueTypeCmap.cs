@@ -12,7 +12,7 @@ internal static class TrueTypeCmap
         {
             return Read(font);
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
             return null; // a truncated or damaged file
         }
