@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>Ties a float channel to an authored response.</summary>
+public sealed class FloatChannelListener : ValueChannelListener<float>;

@@ -1,0 +1,62 @@
+namespace Platform.Backends;
+
+/// <summary>
+/// A world with no window: tests, the bot and benchmarks step it frame by frame with chosen frame
+/// times and drive the pointer through <see cref="Pointer"/>.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(WorldOptions? options = null)
+    {
+        Pointer = new ScriptedInput();
+        options ??= new WorldOptions();
+        World = new World(new WorldOptions
+        {
+            DataDir = options.DataDir,
+            Seed = options.Seed,
+            Input = options.Input ?? Pointer,
+            Flags = options.Flags,
+            LogToConsole = options.LogToConsole,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        });
+    }
+
+    public World World { get; }
+
+    /// <summary>The scripted pointer and keys the world reads (unless the options gave another source).</summary>
+    public ScriptedInput Pointer { get; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float dt = DefaultFrameTime) => World.Step(dt);
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void AdvanceFrames(int frames, float dt = DefaultFrameTime)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Step(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool AdvanceUntil(Func<bool> condition, int maxFrames = 10_000, float dt = DefaultFrameTime)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            World.Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
+    public void AdvanceSeconds(float seconds, float dt = DefaultFrameTime)
+    {
+        var frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        AdvanceFrames(frames, dt);
+    }
+
+    public void Dispose() => World.Dispose();
+}

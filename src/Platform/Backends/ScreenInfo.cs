@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>The size of the screen (window) the world draws to, in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>The running world's input for this frame, for game code.</summary>
+public static class Input
+{
+    private static InputState State => World.Current.Input;
+
+    /// <summary>True while pointer button 0 is held (on a touch screen: any finger down).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+
+    /// <summary>True on the frame pointer button 0 went down.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerPressed;
+
+    /// <summary>True on the frame pointer button 0 went up.</summary>
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleased;
+
+    /// <summary>Pointer position in pixels from the bottom left.</summary>
+    public static Vector2 MousePosition => State.PointerPosition;
+
+    public static int TouchCount => State.Touches.Count;
+
+    public static Touch GetTouch(int index) => State.Touches[index];
+
+    public static bool MultiTouchEnabled
+    {
+        get => State.MultiTouchEnabled;
+        set => State.MultiTouchEnabled = value;
+    }
+
+    public static bool GetKeyDown(string name) => State.IsKeyPressed(name);
+    public static bool GetKey(string name) => State.IsKeyHeld(name);
+}

@@ -1,0 +1,143 @@
+namespace Platform;
+
+/// <summary>
+/// A world's log at info, warning and error level: kept in memory for tests (<see cref="Entries"/>),
+/// and written to the console and a log file when those are set.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly List<LogEntry> _entries = [];
+    private readonly Lock _lock = new();
+    private TextWriter? _file;
+
+    /// <summary>Writes lines to standard error as they come (warnings and errors) and standard output (info).</summary>
+    public bool ToConsole { get; set; }
+
+    /// <summary>The lowest level that is kept and written.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>How many entries the in-memory list keeps; older ones are dropped.</summary>
+    public int Capacity { get; set; } = 10_000;
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_lock)
+                return _entries.ToArray();
+        }
+    }
+
+    /// <summary>Also append every line to <paramref name="path"/> (the folder is created).</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Warning, $"Cannot write the log file '{path}': {e.Message}");
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception raised by a component's code, naming its object.</summary>
+    public void Exception(Exception e, EngineObject? context)
+    {
+        var where = context switch
+        {
+            Component c => $" in {c.GetType().Name} on '{SafePath(c)}'",
+            SceneObject o => $" on '{o.Path}'",
+            null => "",
+            _ => $" in '{context.Name}'",
+        };
+        Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}\n{e.StackTrace}");
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+            return;
+        lock (_lock)
+        {
+            if (_entries.Count >= Capacity)
+                _entries.RemoveRange(0, _entries.Count / 2);
+            _entries.Add(new LogEntry(level, message));
+            var line = level switch
+            {
+                LogLevel.Warning => "warning: " + message,
+                LogLevel.Error => "error: " + message,
+                _ => message,
+            };
+            if (ToConsole)
+            {
+                if (level == LogLevel.Info)
+                    Console.Out.WriteLine(line);
+                else
+                    Console.Error.WriteLine(line);
+            }
+            _file?.WriteLine(line);
+        }
+    }
+
+    /// <summary>True when an entry of <paramref name="level"/> contains <paramref name="text"/>.</summary>
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (_lock)
+        {
+            foreach (var e in _entries)
+            {
+                if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    public int Count(LogLevel level)
+    {
+        var n = 0;
+        lock (_lock)
+        {
+            foreach (var e in _entries)
+            {
+                if (e.Level == level)
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    public void Clear()
+    {
+        lock (_lock)
+            _entries.Clear();
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private static string SafePath(Component c)
+    {
+        try
+        {
+            return c.SceneObject.Path;
+        }
+        catch (InvalidOperationException)
+        {
+            return c.Name;
+        }
+    }
+}

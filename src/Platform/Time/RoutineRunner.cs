@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>Runs a world's routines and delayed calls.</summary>
+public sealed class RoutineRunner
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly Predicate<Routine> IsFinished = static r => r.IsFinished;
+    private static readonly Predicate<DelayedCall> IsDone = static c => c.Done;
+
+    private readonly World _world;
+    private readonly List<Routine> _routines = [];
+    private readonly List<DelayedCall> _calls = [];
+    private bool _resuming;
+
+    internal RoutineRunner(World world) => _world = world;
+
+    /// <summary>Routines that have not finished yet.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines)
+            {
+                if (!r.IsFinished)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    internal Routine? Start(Component host, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (host.IsDestroyed || !host.SceneObject.ActiveInHierarchy)
+        {
+            _world.Log.Error($"Routine could not be started because the object '{host.Name}' is inactive.");
+            return null;
+        }
+        var routine = new Routine(host, body);
+        _routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine? routine)
+    {
+        if (routine is not null)
+            Finish(routine);
+    }
+
+    internal void StopAll(Component host)
+    {
+        foreach (var r in _routines)
+        {
+            if (ReferenceEquals(r.Host, host))
+                Finish(r);
+        }
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in _routines)
+        {
+            if (!r.IsFinished && ReferenceEquals(r.Host.SceneObject, obj))
+                Finish(r);
+        }
+    }
+
+    /// <summary>Resumes the routines whose waits are over; runs once per frame after the every-frame hooks.</summary>
+    internal void ResumeFrame()
+    {
+        var frame = _world.Clock.FrameCount;
+        _resuming = true;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished || r.LastStepFrame == frame || r.Wait == Routine.WaitKind.EndOfFrame)
+                continue;
+            if (IsDue(r))
+                Step(r);
+        }
+        _resuming = false;
+        _routines.RemoveAll(IsFinished);
+        RunDelayedCalls();
+    }
+
+    /// <summary>Resumes routines waiting for the end of the frame.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsFinished && r.Wait == Routine.WaitKind.EndOfFrame)
+            {
+                r.Wait = Routine.WaitKind.NextFrame;
+                Step(r);
+                // A routine that waits for the end of the frame again resumes at the next frame's end.
+            }
+        }
+        if (!_resuming)
+            _routines.RemoveAll(IsFinished);
+    }
+
+    internal void Invoke(Component target, string methodName, float delay, float repeatRate)
+    {
+        var method = MethodCache.GetOrAdd((target.GetType(), methodName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method is null)
+        {
+            _world.Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName}, which does not exist or takes arguments.");
+            return;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        _calls.Add(new DelayedCall(target, methodName, action, _world.Clock.GameTime + Math.Max(0f, delay), repeatRate));
+    }
+
+    internal void CancelInvoke(Component target, string? methodName)
+    {
+        foreach (var c in _calls)
+        {
+            if (ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
+                c.Done = true;
+        }
+    }
+
+    internal bool IsInvoking(Component target, string? methodName)
+    {
+        foreach (var c in _calls)
+        {
+            if (!c.Done && ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
+                return true;
+        }
+        return false;
+    }
+
+    private void RunDelayedCalls()
+    {
+        var now = _world.Clock.GameTime;
+        var count = _calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var call = _calls[i];
+            if (call.Done)
+                continue;
+            if (call.Target.IsDestroyed)
+            {
+                call.Done = true;
+                continue;
+            }
+            if (now < call.DueAt)
+                continue;
+            if (call.RepeatRate > 0f)
+                call.DueAt += call.RepeatRate;
+            else
+                call.Done = true;
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                _world.Log.Exception(e, call.Target);
+            }
+        }
+        _calls.RemoveAll(IsDone);
+    }
+
+    private bool IsDue(Routine r) => r.Wait switch
+    {
+        Routine.WaitKind.NextFrame => true,
+        Routine.WaitKind.GameTime => _world.Clock.GameTime >= r.ResumeAt,
+        Routine.WaitKind.RealTime => _world.Clock.RealTime >= r.ResumeAt,
+        Routine.WaitKind.Until => Check(r, true),
+        Routine.WaitKind.While => Check(r, false),
+        Routine.WaitKind.Routine => r.Awaited!.IsFinished,
+        _ => false,
+    };
+
+    private bool Check(Routine r, bool resumeWhen)
+    {
+        try
+        {
+            return r.Condition!() == resumeWhen;
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, r.Host);
+            Finish(r);
+            return false;
+        }
+    }
+
+    /// <summary>Runs the routine up to its next wait (nested routines run inline, as one).</summary>
+    private void Step(Routine r)
+    {
+        r.LastStepFrame = _world.Clock.FrameCount;
+        while (!r.IsFinished)
+        {
+            var top = r.Stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _world.Log.Exception(e, r.Host);
+                Finish(r);
+                return;
+            }
+            if (r.IsFinished)
+                return; // stopped from inside its own step
+            if (!moved)
+            {
+                r.Stack.RemoveAt(r.Stack.Count - 1);
+                if (r.Stack.Count == 0)
+                {
+                    r.IsFinished = true;
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = Routine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = Routine.WaitKind.GameTime;
+                    r.ResumeAt = _world.Clock.GameTime + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Wait = Routine.WaitKind.RealTime;
+                    r.ResumeAt = _world.Clock.RealTime + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Wait = Routine.WaitKind.EndOfFrame;
+                    return;
+                case WaitUntil w:
+                    r.Wait = Routine.WaitKind.Until;
+                    r.Condition = w.Condition;
+                    if (Check(r, true))
+                        continue;
+                    return;
+                case WaitWhile w:
+                    r.Wait = Routine.WaitKind.While;
+                    r.Condition = w.Condition;
+                    if (Check(r, false))
+                        continue;
+                    return;
+                case Routine other:
+                    if (other.IsFinished)
+                        continue;
+                    r.Wait = Routine.WaitKind.Routine;
+                    r.Awaited = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Add(nested);
+                    continue;
+                default:
+                    r.Wait = Routine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.IsFinished = true;
+        r.Stack.Clear();
+        r.Condition = null;
+        r.Awaited = null;
+    }
+
+    private sealed class DelayedCall(Component target, string methodName, Action action, double dueAt, float repeatRate)
+    {
+        public Component Target { get; } = target;
+        public string MethodName { get; } = methodName;
+        public Action Action { get; } = action;
+        public double DueAt { get; set; } = dueAt;
+        public float RepeatRate { get; } = repeatRate;
+        public bool Done { get; set; }
+    }
+}
