@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Platform;
 
 namespace Varnel.TrackBuilder;
 
@@ -20,9 +21,11 @@ public class Track
     private static readonly Vector3 Forward = new(0f, 0f, 1f);
 
     /// <summary>Anchors and control points, interleaved.</summary>
+    [SerializeField]
     internal List<Vector3> _points;
 
     /// <summary>Automatic control-point mode; see <see cref="AutoSetControlPoints"/>.</summary>
+    [SerializeField]
     internal bool _autoSetControlPoints;
 
     /// <summary>
@@ -33,17 +36,14 @@ public class Track
     public List<LUTElement> LUT;
 
     /// <summary>Arc length computed by the last sampling pass; 0 means not computed yet.</summary>
-    [NonSerialized]
     internal float _length;
 
     /// <summary>One entry per segment: true = enabled (shown and sampled densely), false = hidden.</summary>
+    [SerializeField]
     internal List<bool>? _segmentStatus;
 
     // The table that the last sampling pass built and found ordered; only that table may be binary searched.
-    [NonSerialized]
     private List<LUTElement>? _orderedTable;
-
-    [NonSerialized]
     private int _orderedCount;
 
     /// <summary>A straight one-segment track from <paramref name="centre"/> two units along +z.</summary>
@@ -51,6 +51,13 @@ public class Track
     {
         _points = [centre, centre + Forward * 0.5f, centre + Forward * 1.5f, centre + Forward * 2f];
         _segmentStatus = [true];
+        LUT = [];
+    }
+
+    // For loading and copying, which fill in the authored fields; a track stored without statuses has none.
+    private Track()
+    {
+        _points = [];
         LUT = [];
     }
 
@@ -174,7 +181,7 @@ public class Track
             return;
         var anchor = _points[anchorIndex];
         float distance = (anchor - _points[opposite]).Length();
-        var direction = TrackMath.Normalize(anchor - pos);
+        var direction = Vec.Normalized(anchor - pos);
         _points[opposite] = anchor + direction * distance;
     }
 
@@ -201,17 +208,17 @@ public class Track
         if (anchorIndex - 3 >= 0)
         {
             var offset = _points[anchorIndex - 3] - anchor;
-            direction += TrackMath.Normalize(offset);
+            direction += Vec.Normalized(offset);
             before = offset.Length();
         }
         if (anchorIndex + 3 < _points.Count)
         {
             var offset = _points[anchorIndex + 3] - anchor;
-            direction -= TrackMath.Normalize(offset);
+            direction -= Vec.Normalized(offset);
             after = -offset.Length();
         }
 
-        direction = TrackMath.Normalize(direction);
+        direction = Vec.Normalized(direction);
 
         if (anchorIndex - 1 >= 0 && anchorIndex - 1 < _points.Count)
             _points[anchorIndex - 1] = anchor + direction * before * 0.5f;
@@ -367,7 +374,7 @@ public class Track
                 while (carried >= spacing)
                 {
                     carried -= spacing;
-                    var placed = q + TrackMath.Normalize(previous - q) * carried;
+                    var placed = q + Vec.Normalized(previous - q) * carried;
                     result.Add(placed);
                     previous = placed;
                 }
