@@ -612,7 +612,7 @@ public class Track
         while (count > 1)
         {
             int half = count >> 1;
-            first = table[first + half - 1].Distance < dx ? first + half : first;
+            first += half & -Below(table[first + half - 1].Distance, dx);
             count -= half;
         }
         if (table[first].Distance < dx)
@@ -627,13 +627,16 @@ public class Track
         while (count > 1)
         {
             int half = count >> 1;
-            first = table[first + half - 1].Time < tx ? first + half : first;
+            first += half & -Below(table[first + half - 1].Time, tx);
             count -= half;
         }
         if (table[first].Time < tx)
             first++;
         return PairEndingAt(table, first, table[0].Time <= tx);
     }
+
+    // 1 when value < key, else 0, without a branch the data would make unpredictable.
+    private static int Below(float value, float key) => value < key ? 1 : 0;
 
     private static int PairEndingAt(ReadOnlySpan<LUTElement> table, int firstNotBelow, bool startNotAbove)
     {
