@@ -47,12 +47,32 @@ public sealed class TrackBenchmark : IBenchmark
         var sampled = WindingTrack(Segments, seed: 7);
         double evaluateAllMs = BenchReport.MedianMs(21, () => sink += sampled.EvaluateAll(2000).Count);
 
+        long moveBytes = FollowerMoveBytes();
+
         report.Print("track-lookup-mismatches", mismatches);
         report.Print("track-lookup-search-ms", searchMs);
         report.Print("track-lookup-scan-ms", scanMs);
         report.Print("track-lookup-speedup", scanMs / searchMs);
         report.Print("track-evaluate-all-ms", evaluateAllMs);
+        report.Print("track-follow-move-bytes", moveBytes);
         Debug.WriteLine(sink);
+    }
+
+    // Bytes allocated by 1000 moves of a follower facing along the track, once it is bound.
+    private static long FollowerMoveBytes()
+    {
+        using var host = new Platform.Backends.HeadlessHost();
+        host.World.CreateObject("Track").AddComponent<TrackInfo>().Track = WindingTrack(Segments, seed: 7);
+        var follow = host.World.CreateObject("Rider").AddComponent<TrackFollow>();
+        follow.LookForward = true;
+        follow.Rotation = new Vector3(0f, 5f, 0f);
+        host.Step();
+        follow.Move(0.01f);
+        return BenchReport.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                follow.Move(0.05f);
+        });
     }
 
     /// <summary>A smooth track bending left, right, up and down, as a level author would draw it.</summary>

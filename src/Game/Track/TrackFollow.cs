@@ -51,14 +51,14 @@ public class TrackFollow : Component
     protected override void OnValidate()
     {
         if (!TrackInfo.IsAlive())
-            TrackInfo = FindObjectOfType<TrackInfo>();
+            TrackInfo = FindTrackInfo();
     }
 
     /// <summary>Binds the follower to its track and builds the track's distance table; a follower that finds no track stays unbound.</summary>
     public void InitTrack()
     {
         if (!TrackInfo.IsAlive())
-            TrackInfo = FindObjectOfType<TrackInfo>();
+            TrackInfo = FindTrackInfo();
         if (!TrackInfo.IsAlive() || TrackInfo.Track is null)
             return;
 
@@ -132,6 +132,9 @@ public class TrackFollow : Component
         float result = dist > _maxDist ? max : dist;
         return result < 0f ? 0f : result;
     }
+
+    // The first active track among the loaded objects of this follower's world (or the running one, for a template).
+    private TrackInfo? FindTrackInfo() => (World ?? World.CurrentOrNull)?.FindObjectOfType<TrackInfo>();
 
     private static float Wrap(float dist, float length)
     {
