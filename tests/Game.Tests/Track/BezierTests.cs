@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Tracks;

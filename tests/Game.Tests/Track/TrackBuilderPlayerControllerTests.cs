@@ -1,4 +1,3 @@
-using Platform;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
 
 namespace Pinfall.Game.Tests.Tracks;

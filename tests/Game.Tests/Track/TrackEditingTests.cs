@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Tracks;
@@ -20,7 +19,7 @@ internal static class TrackFixtures
     /// <summary>A bending track of the given number of segments, smooth through its anchors.</summary>
     public static Track Winding(int segments, int seed)
     {
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         var track = new Track(Vector3.Zero);
         var anchor = track[3];
         for (int s = 1; s < segments; s++)

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Platform;
 using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
 
@@ -45,7 +43,7 @@ public class TrackFollowTests
     [Fact]
     public void FollowerWithoutAnyTrackDoesNothing()
     {
-        using var host = new Platform.Backends.HeadlessHost();
+        using var host = new HeadlessHost();
         var obj = host.World.CreateObject("Follower");
         obj.Transform.Position = new Vector3(1, 2, 3);
         var follow = obj.AddComponent<TrackFollow>();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Tracks;
@@ -12,7 +11,7 @@ public class TrackLookupTests
     [MemberData(nameof(Seeds))]
     public void LookupsMatchTheLinearScanOnRandomTracks(int seed)
     {
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         var track = RandomTrack(random);
         int resolution = random.Next(1, 160);
         track.EvaluateParameters(resolution, true);
@@ -59,7 +58,7 @@ public class TrackLookupTests
         Assert.Equal(0.02f, track.GetTimeFromDistance(2f), 1e-7f);
     }
 
-    private static Track RandomTrack(Random random)
+    private static Track RandomTrack(System.Random random)
     {
         int segments = random.Next(1, 9);
         var points = new List<Vector3>();
@@ -78,11 +77,11 @@ public class TrackLookupTests
         return Track.FromPoints(points);
     }
 
-    private static Vector3 RandomVector(Random random, float size) =>
+    private static Vector3 RandomVector(System.Random random, float size) =>
         new((random.NextSingle() * 2f - 1f) * size, (random.NextSingle() * 2f - 1f) * size, (random.NextSingle() * 2f - 1f) * size);
 
     // Every table key, its neighbours one float step away, random keys inside and outside the table, and specials.
-    private static IEnumerable<float> Keys(Random random, float[] column)
+    private static IEnumerable<float> Keys(System.Random random, float[] column)
     {
         float last = column[^1];
         foreach (float key in column)

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Platform;
 using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Platform;
-using Platform.Backends;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Tracks;

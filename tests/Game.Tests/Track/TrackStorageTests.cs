@@ -1,5 +1,3 @@
-using System.Numerics;
-using Platform;
 using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
 
@@ -17,7 +15,7 @@ public class TrackStorageTests
     [Fact]
     public void ACopiedLevelHasItsOwnTrackWithTheSamePointsAndNoTable()
     {
-        using var host = new Platform.Backends.HeadlessHost();
+        using var host = new HeadlessHost();
         var template = new SceneObject("Level");
         var info = template.AddComponent<TrackInfo>();
         info.Track = Winding(3, seed: 2);
@@ -40,7 +38,7 @@ public class TrackStorageTests
     [Fact]
     public void InitializeStartsANewTrackAtTheObjectsPosition()
     {
-        using var host = new Platform.Backends.HeadlessHost();
+        using var host = new HeadlessHost();
         var obj = host.World.CreateObject("Track");
         obj.Transform.Position = new Vector3(1, 2, 3);
         var info = obj.AddComponent<TrackInfo>();
