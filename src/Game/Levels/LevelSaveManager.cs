@@ -1,5 +1,3 @@
-using Platform;
-
 namespace Varnel.LevelManager;
 
 /// <summary>

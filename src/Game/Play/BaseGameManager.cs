@@ -1,5 +1,3 @@
-using Platform;
-
 /// <summary>
 /// Holds the game-flow channels and raises them on request. Every operation is meant for the authored
 /// wiring; a channel that is not set (or was destroyed) is skipped silently.

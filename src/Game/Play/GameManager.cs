@@ -1,5 +1,3 @@
-using Platform;
-
 /// <summary>
 /// The game flow of a level attempt: decides win or fail when the rig reaches the end of the track
 /// (strike points strictly above the threshold win), and hides the tutorial hint on the first touch.
