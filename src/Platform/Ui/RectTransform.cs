@@ -140,7 +140,12 @@ public class RectTransform : Transform
 
     /// <summary>True when the screen point lies on this rectangle (edges included), for screen-overlay canvases.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
-        => ScreenPointToLocalPoint(screenPoint, out var local) && Rect.Contains(local);
+    {
+        if (!ScreenPointToLocalPoint(screenPoint, out var p))
+            return false;
+        var r = Rect;
+        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+    }
 
     private bool IntersectPlane(Vector3 origin, Vector3 direction, bool bothSides, out Vector2 localPoint)
     {
@@ -202,7 +207,7 @@ public class RectTransform : Transform
         if (Parent is not RectTransform p)
             return Vector2.Zero;
         var parentRect = p.Rect;
-        return parentRect.PointAt(Vector2.Lerp(anchorMin, anchorMax, pivot));
+        return parentRect.NormalizedToPoint(Vector2.Lerp(anchorMin, anchorMax, pivot));
     }
 
     private void Change(ref Vector2 field, Vector2 value)
