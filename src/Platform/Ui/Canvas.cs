@@ -21,6 +21,11 @@ public sealed class Canvas : Component
     private bool _driving;
     private UiSystem? _system;
 
+    // What the last drive saw and wrote; when nothing changed, driving again is skipped.
+    private (int Width, int Height, Vector2 Reference, float Match, Transform? Parent) _driveInputs;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _drivenPose;
+    private bool _driven;
+
     public CanvasRenderMode RenderMode
     {
         get => renderMode;
@@ -130,11 +135,14 @@ public sealed class Canvas : Component
             return;
         if (Transform.Parent is not null && !IsRootCanvas)
             return;
+        var width = world.Screen.Width;
+        var height = world.Screen.Height;
+        var inputs = (width, height, referenceResolution, matchWidthOrHeight, rt.Parent);
+        if (_driven && inputs == _driveInputs && _drivenPose == (rt.LocalPosition, rt.LocalRotation, rt.LocalScale))
+            return;
         _driving = true;
         try
         {
-            var width = world.Screen.Width;
-            var height = world.Screen.Height;
             var scale = ScaleFactor;
             rt.AnchorMin = Vector2.Zero;
             rt.AnchorMax = Vector2.Zero;
@@ -164,6 +172,9 @@ public sealed class Canvas : Component
                 if (rt.LocalScale != s)
                     rt.LocalScale = s;
             }
+            _driveInputs = inputs;
+            _drivenPose = (rt.LocalPosition, rt.LocalRotation, rt.LocalScale);
+            _driven = true;
         }
         finally
         {

@@ -88,9 +88,10 @@ public sealed class Image : Graphic
     /// (point 0 with each consecutive pair). Writes at most <see cref="MaxFanPoints"/> points and returns
     /// how many; fewer than 3 means nothing shows.
     /// </summary>
-    public int GetLocalFan(Span<Vector2> points)
+    public int GetLocalFan(Span<Vector2> points) => FanIn(points, DrawnRect(RectTransform.Rect));
+
+    private int FanIn(Span<Vector2> points, Rect r)
     {
-        var r = DrawnRect();
         if (type != ImageType.Filled || fillAmount >= 1f)
             return Quad(points, r);
         if (fillAmount <= 0f)
@@ -117,10 +118,10 @@ public sealed class Image : Graphic
     internal override void Emit(UiBatch batch, Canvas canvas)
     {
         Span<Vector2> fan = stackalloc Vector2[MaxFanPoints];
-        var n = GetLocalFan(fan);
+        var rect = DrawnRect(RectTransform.LaidOutRect);
+        var n = FanIn(fan, rect);
         if (n < 3)
             return;
-        var rect = DrawnRect();
         var m = Transform.LocalToWorld;
         var c = DrawColor;
         var command = batch.BeginTriangles(canvas, ActiveSprite);
@@ -134,9 +135,8 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The rectangle the sprite covers: the element's, or the centred part at the sprite's proportions.</summary>
-    private Rect DrawnRect()
+    private Rect DrawnRect(Rect r)
     {
-        var r = RectTransform.Rect;
         var s = ActiveSprite;
         if (!preserveAspect || s is null || r.Width <= 0f || r.Height <= 0f)
             return r;

@@ -98,11 +98,12 @@ public class RectTransform : Transform
     /// Writes the four corners of the rectangle in local space into <paramref name="corners"/>, in the
     /// order bottom-left, top-left, top-right, bottom-right.
     /// </summary>
-    public void GetLocalCorners(Span<Vector3> corners)
+    public void GetLocalCorners(Span<Vector3> corners) => Corners(Rect, corners);
+
+    internal static void Corners(Rect r, Span<Vector3> corners)
     {
         if (corners.Length < 4)
             throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = Rect;
         corners[0] = new Vector3(r.XMin, r.YMin, 0f);
         corners[1] = new Vector3(r.XMin, r.YMax, 0f);
         corners[2] = new Vector3(r.XMax, r.YMax, 0f);
@@ -117,7 +118,7 @@ public class RectTransform : Transform
     public void GetWorldCorners(Span<Vector3> corners)
     {
         UpdateLayout();
-        GetLocalCorners(corners);
+        Corners(LaidOutRect, corners);
         var m = LocalToWorld;
         for (var i = 0; i < 4; i++)
             corners[i] = Vector3.Transform(corners[i], m);
@@ -128,28 +129,36 @@ public class RectTransform : Transform
     /// screen-overlay canvas (seen straight on). False when the plane is edge-on to the screen.
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
-        => IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, out localPoint);
+        => IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, layout: true, out localPoint);
 
     /// <summary>
     /// Where a world-space ray (from a camera, for a world-space canvas) meets this rectangle's plane,
     /// in local space. False when the ray is parallel to the plane or meets it behind its origin.
     /// </summary>
     public bool RayToLocalPoint(Vector3 origin, Vector3 direction, out Vector2 localPoint)
-        => IntersectPlane(origin, direction, bothSides: false, out localPoint);
+        => IntersectPlane(origin, direction, bothSides: false, layout: true, out localPoint);
 
 
     /// <summary>True when the screen point lies on this rectangle (edges included), for screen-overlay canvases.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
-        if (!ScreenPointToLocalPoint(screenPoint, out var p))
+        UpdateLayout();
+        return ContainsScreenPointAsLaidOut(screenPoint);
+    }
+
+    /// <summary><see cref="ContainsScreenPoint"/> as of the last layout pass (the pointer routing runs right after one).</summary>
+    internal bool ContainsScreenPointAsLaidOut(Vector2 screenPoint)
+    {
+        if (!IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, layout: false, out var p))
             return false;
-        var r = Rect;
+        var r = LaidOutRect;
         return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
     }
 
-    private bool IntersectPlane(Vector3 origin, Vector3 direction, bool bothSides, out Vector2 localPoint)
+    private bool IntersectPlane(Vector3 origin, Vector3 direction, bool bothSides, bool layout, out Vector2 localPoint)
     {
-        UpdateLayout();
+        if (layout)
+            UpdateLayout();
         var toLocal = WorldToLocal;
         var o = Vector3.Transform(origin, toLocal);
         var d = Vector3.TransformNormal(direction, toLocal);
@@ -168,32 +177,50 @@ public class RectTransform : Transform
     public void UpdateLayout()
     {
         if (Parent is RectTransform p)
+        {
             p.UpdateLayout();
-        ApplyLayout();
+            ApplyLayout(p.LaidOutRect, true);
+        }
+        else
+            ApplyLayout(default, false);
     }
 
-    /// <summary>Places this rectangle from its parent's current rectangle (the parent must be up to date).</summary>
-    internal void ApplyLayout()
+    /// <summary>The local rectangle as the last layout pass placed it (see <see cref="ApplyLayout"/>).</summary>
+    internal Rect LaidOutRect { get; private set; }
+
+    /// <summary>
+    /// Places this rectangle inside its parent's local rectangle <paramref name="parentRect"/> (when
+    /// the parent is a rectangle) and remembers its own rectangle for the drawing and pointer passes
+    /// of the frame. Parents are placed before their children.
+    /// </summary>
+    internal void ApplyLayout(Rect parentRect, bool hasParentRect)
     {
         DrivingCanvas?.Drive();
-        Adopt();
-        WritePosition();
+        var anchor = hasParentRect ? parentRect.NormalizedToPoint(Vector2.Lerp(anchorMin, anchorMax, pivot)) : Vector2.Zero;
+        var size = (hasParentRect ? parentRect.Size * (anchorMax - anchorMin) : Vector2.Zero) + sizeDelta;
+        Adopt(anchor);
+        WritePosition(anchor);
+        LaidOutRect = new Rect(-pivot * size, size);
     }
 
     /// <summary>Takes a position written to the transform directly as the new anchored position.</summary>
-    private void Adopt()
+    private void Adopt() => Adopt(AnchorPoint());
+
+    private void Adopt(Vector2 anchor)
     {
         var local = LocalPosition;
         var xy = new Vector2(local.X, local.Y);
         if (_hasWritten && xy != _written)
-            anchoredPosition = xy - AnchorPoint();
+            anchoredPosition = xy - anchor;
         _written = xy;
         _hasWritten = true;
     }
 
-    private void WritePosition()
+    private void WritePosition() => WritePosition(AnchorPoint());
+
+    private void WritePosition(Vector2 anchor)
     {
-        var xy = AnchorPoint() + anchoredPosition;
+        var xy = anchor + anchoredPosition;
         var local = LocalPosition;
         if (local.X != xy.X || local.Y != xy.Y)
             LocalPosition = new Vector3(xy, local.Z);
@@ -206,8 +233,7 @@ public class RectTransform : Transform
     {
         if (Parent is not RectTransform p)
             return Vector2.Zero;
-        var parentRect = p.Rect;
-        return parentRect.NormalizedToPoint(Vector2.Lerp(anchorMin, anchorMax, pivot));
+        return p.Rect.NormalizedToPoint(Vector2.Lerp(anchorMin, anchorMax, pivot));
     }
 
     private void Change(ref Vector2 field, Vector2 value)

@@ -68,7 +68,7 @@ public sealed class UiBatch
     internal void AddText(Canvas canvas, TextLabel label, string text, Font font)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        label.RectTransform.GetLocalCorners(corners);
+        RectTransform.Corners(label.RectTransform.LaidOutRect, corners);
         var m = label.Transform.LocalToWorld;
         var color = label.DrawColor;
         ref var c = ref NextCommand();

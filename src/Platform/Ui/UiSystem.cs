@@ -66,7 +66,7 @@ public sealed class UiSystem : WorldModule
             for (var i = _canvasEnds[k] - 1; i >= first; i--)
             {
                 var g = _graphics[i];
-                if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screenPoint))
+                if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPointAsLaidOut(screenPoint))
                     return g;
             }
         }
@@ -80,8 +80,9 @@ public sealed class UiSystem : WorldModule
         Collect(pointerCanvasesOnly: true);
         Route();
         var dt = World.Clock.UnscaledDeltaTime;
+        var hovered = ButtonOf(HoveredGraphic);
         for (var i = 0; i < _buttons.Count; i++)
-            _buttons[i].ShowState(StateOf(_buttons[i]), dt);
+            _buttons[i].ShowState(StateOf(_buttons[i], hovered), dt);
     }
 
     protected internal override void Draw()
@@ -156,11 +157,11 @@ public sealed class UiSystem : WorldModule
             pressed.OnClick.Invoke();
     }
 
-    private ButtonState StateOf(Button b)
+    private ButtonState StateOf(Button b, Button? hovered)
     {
         if (!b.Interactable)
             return ButtonState.Disabled;
-        var over = ReferenceEquals(ButtonOf(HoveredGraphic), b);
+        var over = ReferenceEquals(hovered, b);
         if (ReferenceEquals(_pressed, b))
             return over ? ButtonState.Pressed : ButtonState.Normal;
         return over && _pressed is null && !World.Input.PointerHeld ? ButtonState.Highlighted : ButtonState.Normal;
@@ -183,19 +184,19 @@ public sealed class UiSystem : WorldModule
             if (pointerCanvasesOnly && canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
                 continue;
             canvas.Drive();
-            Visit(canvas.Transform);
+            Visit(canvas.Transform, default, false);
             _canvasEnds.Add(_graphics.Count);
             _canvasOfSegment.Add(canvas);
         }
     }
 
-    private void Visit(Transform t)
+    private void Visit(Transform t, Rect parentRect, bool hasParentRect)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        if (t is RectTransform rt)
-            rt.ApplyLayout();
+        var rt = t as RectTransform;
+        rt?.ApplyLayout(parentRect, hasParentRect);
         var components = o.Components;
         for (var i = 1; i < components.Count; i++)
         {
@@ -204,7 +205,7 @@ public sealed class UiSystem : WorldModule
                 _graphics.Add(g);
         }
         for (var i = 0; i < t.ChildCount; i++)
-            Visit(t.GetChild(i));
+            Visit(t.GetChild(i), rt?.LaidOutRect ?? default, rt is not null);
     }
 
     private void SortCanvases()
