@@ -100,16 +100,6 @@ public class RectTransform : Transform
     /// </summary>
     public void GetLocalCorners(Span<Vector3> corners) => Corners(Rect, corners);
 
-    internal static void Corners(Rect r, Span<Vector3> corners)
-    {
-        if (corners.Length < 4)
-            throw new ArgumentException("Four corners are needed.", nameof(corners));
-        corners[0] = new Vector3(r.XMin, r.YMin, 0f);
-        corners[1] = new Vector3(r.XMin, r.YMax, 0f);
-        corners[2] = new Vector3(r.XMax, r.YMax, 0f);
-        corners[3] = new Vector3(r.XMax, r.YMin, 0f);
-    }
-
     /// <summary>
     /// Writes the four corners of the rectangle in world space into <paramref name="corners"/>, in the
     /// order bottom-left, top-left, top-right, bottom-right. On a screen-overlay canvas these are
@@ -129,48 +119,26 @@ public class RectTransform : Transform
     /// screen-overlay canvas (seen straight on). False when the plane is edge-on to the screen.
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
-        => IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, layout: true, out localPoint);
+    {
+        UpdateLayout();
+        return IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, out localPoint);
+    }
 
     /// <summary>
     /// Where a world-space ray (from a camera, for a world-space canvas) meets this rectangle's plane,
     /// in local space. False when the ray is parallel to the plane or meets it behind its origin.
     /// </summary>
     public bool RayToLocalPoint(Vector3 origin, Vector3 direction, out Vector2 localPoint)
-        => IntersectPlane(origin, direction, bothSides: false, layout: true, out localPoint);
-
+    {
+        UpdateLayout();
+        return IntersectPlane(origin, direction, bothSides: false, out localPoint);
+    }
 
     /// <summary>True when the screen point lies on this rectangle (edges included), for screen-overlay canvases.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
         UpdateLayout();
         return ContainsScreenPointAsLaidOut(screenPoint);
-    }
-
-    /// <summary><see cref="ContainsScreenPoint"/> as of the last layout pass (the pointer routing runs right after one).</summary>
-    internal bool ContainsScreenPointAsLaidOut(Vector2 screenPoint)
-    {
-        if (!IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, layout: false, out var p))
-            return false;
-        var r = LaidOutRect;
-        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
-    }
-
-    private bool IntersectPlane(Vector3 origin, Vector3 direction, bool bothSides, bool layout, out Vector2 localPoint)
-    {
-        if (layout)
-            UpdateLayout();
-        var toLocal = WorldToLocal;
-        var o = Vector3.Transform(origin, toLocal);
-        var d = Vector3.TransformNormal(direction, toLocal);
-        localPoint = Vector2.Zero;
-        if (MathF.Abs(d.Z) < 1e-9f)
-            return false;
-        var t = -o.Z / d.Z;
-        if (t < 0f && !bothSides)
-            return false;
-        var p = o + d * t;
-        localPoint = new Vector2(p.X, p.Y);
-        return true;
     }
 
     /// <summary>Brings the local positions of this rectangle and its parent rectangles up to date.</summary>
@@ -184,6 +152,8 @@ public class RectTransform : Transform
         else
             ApplyLayout(default, false);
     }
+
+    // ---------------------------------------------------------------- for the user interface's passes
 
     /// <summary>The local rectangle as the last layout pass placed it (see <see cref="ApplyLayout"/>).</summary>
     internal Rect LaidOutRect { get; private set; }
@@ -201,6 +171,44 @@ public class RectTransform : Transform
         Adopt(anchor);
         WritePosition(anchor);
         LaidOutRect = new Rect(-pivot * size, size);
+    }
+
+    /// <summary><see cref="ContainsScreenPoint"/> as of the last layout pass (the pointer routing runs right after one).</summary>
+    internal bool ContainsScreenPointAsLaidOut(Vector2 screenPoint)
+    {
+        if (!IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, out var p))
+            return false;
+        var r = LaidOutRect;
+        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+    }
+
+    /// <summary>The corners of <paramref name="r"/> in the order bottom-left, top-left, top-right, bottom-right.</summary>
+    internal static void Corners(Rect r, Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        corners[0] = new Vector3(r.XMin, r.YMin, 0f);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0f);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0f);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0f);
+    }
+
+    // ---------------------------------------------------------------- internals
+
+    private bool IntersectPlane(Vector3 origin, Vector3 direction, bool bothSides, out Vector2 localPoint)
+    {
+        var toLocal = WorldToLocal;
+        var o = Vector3.Transform(origin, toLocal);
+        var d = Vector3.TransformNormal(direction, toLocal);
+        localPoint = Vector2.Zero;
+        if (MathF.Abs(d.Z) < 1e-9f)
+            return false;
+        var t = -o.Z / d.Z;
+        if (t < 0f && !bothSides)
+            return false;
+        var p = o + d * t;
+        localPoint = new Vector2(p.X, p.Y);
+        return true;
     }
 
     /// <summary>Takes a position written to the transform directly as the new anchored position.</summary>
