@@ -5,8 +5,9 @@ namespace Platform;
 /// <summary>
 /// A typeface for text labels: a TrueType file (<see cref="Path"/>), or the backend's built-in font
 /// when the path is empty or the file cannot be read. It knows which characters it has glyphs for;
-/// labels draw a character it lacks as <see cref="FallbackCodepoint"/>. <see cref="Default"/> is the
-/// system's sans-serif font as fontconfig's <c>fc-match</c> finds it, or the built-in font.
+/// labels draw a character it lacks as <see cref="FallbackCodepoint"/> ('?', which every font has).
+/// <see cref="Default"/> is the system's bold sans-serif font as fontconfig's <c>fc-match</c> finds
+/// it, or the built-in font.
 /// </summary>
 public sealed class Font : Asset
 {
@@ -14,7 +15,9 @@ public sealed class Font : Asset
     public const int BuiltinFirst = 32;
     public const int BuiltinLast = 126;
 
-    private const int WhiteSquare = 0x25A1;
+    /// <summary>What a character the font lacks is drawn as.</summary>
+    public const int FallbackCodepoint = '?';
+
     private static readonly Lock DefaultLock = new();
     private static Font? _default;
 
@@ -23,7 +26,6 @@ public sealed class Font : Asset
     private HashSet<int>? _codepoints;
     private bool _loaded;
     private bool _isBuiltin = true;
-    private int _fallback = '?';
 
     public Font()
     {
@@ -39,7 +41,7 @@ public sealed class Font : Asset
     /// <summary>The built-in font of the backend.</summary>
     public static Font Builtin { get; } = new(null, "Built-in");
 
-    /// <summary>The system's sans-serif TrueType font, or <see cref="Builtin"/> when none is found (looked up once).</summary>
+    /// <summary>The system's bold sans-serif TrueType font, or <see cref="Builtin"/> when none is found (looked up once).</summary>
     public static Font Default
     {
         get
@@ -69,16 +71,6 @@ public sealed class Font : Asset
         }
     }
 
-    /// <summary>What a missing character is drawn as: a white square when the font has one, else '?'.</summary>
-    public int FallbackCodepoint
-    {
-        get
-        {
-            Load();
-            return _fallback;
-        }
-    }
-
     /// <summary>True when the font has a glyph for <paramref name="codepoint"/>.</summary>
     public bool HasGlyph(int codepoint)
     {
@@ -99,7 +91,7 @@ public sealed class Font : Asset
             missing = !IsDrawable(text, i);
         if (!missing)
             return text;
-        var fallback = char.ConvertFromUtf32(FallbackCodepoint);
+        const char fallback = (char)FallbackCodepoint;
         var sb = new System.Text.StringBuilder(text.Length);
         for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
         {
@@ -112,12 +104,13 @@ public sealed class Font : Asset
     }
 
     /// <summary>
-    /// Asks fontconfig (<c>fc-match</c>) for the system's sans-serif TrueType font; null when fontconfig
-    /// is missing, answers nothing usable, or names a file that does not exist.
+    /// Asks fontconfig (<c>fc-match</c>) for the system's bold sans-serif TrueType font (any sans-serif
+    /// TrueType font when there is no bold one); null when fontconfig is missing, answers nothing
+    /// usable, or names a file that does not exist.
     /// </summary>
     public static string? FindSystemFontFile()
     {
-        foreach (var pattern in (ReadOnlySpan<string>)["sans-serif:fontformat=TrueType", "sans-serif"])
+        foreach (var pattern in (ReadOnlySpan<string>)["sans-serif:style=Bold:fontformat=TrueType", "sans-serif:fontformat=TrueType"])
         {
             var file = RunFcMatch(pattern);
             if (file is not null && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file))
@@ -163,7 +156,6 @@ public sealed class Font : Asset
             }
             _isBuiltin = _codepoints is null;
         }
-        _fallback = HasGlyph(WhiteSquare) ? WhiteSquare : '?';
     }
 
     private static string? RunFcMatch(string pattern)
