@@ -1,0 +1,23 @@
+namespace Platform.Content;
+
+/// <summary>What a value converter may use while writing: nested values of other types.</summary>
+public sealed class ContentWriteContext
+{
+    internal ContentWriteContext(TypeRegistry types, ContentSaver? saver)
+    {
+        Types = types;
+        Saver = saver;
+    }
+
+    /// <summary>The names of types in content files.</summary>
+    public TypeRegistry Types { get; }
+
+    /// <summary>The saver writing the document; null while working out default values.</summary>
+    internal ContentSaver? Saver { get; }
+
+    /// <summary>Writes a nested value of <paramref name="type"/>.</summary>
+    public ContentNode Write(object? value, Type type) => ValueCodec.For(type).Write(value, this);
+
+    /// <inheritdoc cref="Write(object?, Type)"/>
+    public ContentNode Write<T>(T value) => Write(value, typeof(T));
+}
