@@ -274,7 +274,7 @@ internal sealed class ContentBatch
     private void BuildTemplate(TemplateEntry entry)
     {
         _expanding.Add(entry.Name);
-        entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), entry.Name, isInstanceRoot: false);
+        entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), "", isInstanceRoot: false);
         _expanding.RemoveAt(_expanding.Count - 1);
         if (entry.Root is not null)
             entry.File.AddTree(entry.Root);

@@ -187,7 +187,8 @@ public static class ValueConverters
         var length = q.Length();
         if (!(length > 1e-6f) || !float.IsFinite(length))
             throw new ContentException(n, "a rotation cannot have zero length");
-        return Quaternion.Normalize(q);
+        // Unit rotations are kept exactly as written, so that saving and loading again changes nothing.
+        return MathF.Abs(length - 1f) > 1e-5f ? Quaternion.Normalize(q) : q;
     }
 
     private sealed record Entry(Func<ContentNode, ContentReadContext, object?> Read, Func<object, ContentWriteContext, ContentNode> Write, bool Explicit);

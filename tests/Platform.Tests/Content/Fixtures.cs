@@ -115,12 +115,13 @@ public class Receiver : Component
 public class HookRecorder : Component
 {
     public string label = "";
+    public SharedValue<float>? score;
 
     [ThreadStatic] private static List<string>? _log;
 
     public static List<string> Log => _log ??= [];
 
-    protected internal override void Awake() => Log.Add($"{label}:Awake");
+    protected internal override void Awake() => Log.Add(score is null ? $"{label}:Awake" : $"{label}:Awake score={score.Value}");
     protected internal override void OnValidate() => Log.Add($"{label}:OnValidate");
 }
 
