@@ -521,7 +521,7 @@ internal sealed class ContentBatch
         var typeNode = node["type"];
         if (typeNode is null || typeNode.Kind != ContentNodeKind.String)
         {
-            Error(file, (typeNode ?? node).Line, path, "type", typeNode is null ? $"a {what} needs a \"type\"" : $"expected a type name, found {typeNode.Describe()}");
+            Error(file, (typeNode ?? node).Line, path, "type", typeNode is null ? $"{ValueCodec.A(what)} needs a \"type\"" : $"expected a type name, found {typeNode.Describe()}");
             return null;
         }
         var type = _types.Find(typeNode.Text, out var error);
@@ -532,7 +532,7 @@ internal sealed class ContentBatch
         }
         if (!baseType.IsAssignableFrom(type) || type.IsAbstract)
         {
-            Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is not {(what == "asset" ? "an asset" : "a component")} type");
+            Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is not {ValueCodec.A(what)} type");
             return null;
         }
         return type;
@@ -553,7 +553,7 @@ internal sealed class ContentBatch
         foreach (var (key, value) in node.Members)
         {
             if (Array.IndexOf(allowed, key) < 0)
-                Error(file, value.Line, path, key, $"an {what} has no key \"{key}\" (expected {string.Join(", ", allowed)})");
+                Error(file, value.Line, path, key, $"{ValueCodec.A(what)} has no key \"{key}\" (expected {string.Join(", ", allowed)})");
         }
     }
 

@@ -153,9 +153,9 @@ internal sealed class ValueCodec
                     var parts = flags ? n.Text.Split(',', StringSplitOptions.TrimEntries) : [n.Text];
                     if (parts.All(p => names.Contains(p, StringComparer.Ordinal)))
                         return Enum.Parse(type, n.Text, ignoreCase: false);
-                    throw new ContentException(n, $"'{n.Text}' is not a {type.Name}: expected {(flags ? "names from" : "one of")} {string.Join(", ", names)}");
+                    throw new ContentException(n, $"'{n.Text}' is not {A(type.Name)}: expected {(flags ? "names from" : "one of")} {string.Join(", ", names)}");
                 }
-                throw n.Expected($"a {type.Name} name ({string.Join(", ", names)})");
+                throw n.Expected($"{A(type.Name)} name ({string.Join(", ", names)})");
             },
             (v, _) =>
             {
@@ -248,7 +248,7 @@ internal sealed class ValueCodec
             var found = context.Types.Find(typeNode.AsString(), out var error)
                 ?? throw new ContentException(typeNode, error!);
             if (!declared.IsAssignableFrom(found) || !IsRecord(found))
-                throw new ContentException(typeNode, $"{TypeLabel(found, context.Types)} is not a {TypeLabel(declared, context.Types)}");
+                throw new ContentException(typeNode, $"{TypeLabel(found, context.Types)} is not {A(TypeLabel(declared, context.Types))}");
             actual = found;
         }
         var instance = Create(actual);
@@ -319,7 +319,7 @@ internal sealed class ValueCodec
                 return ReadReference(n, declared, c);
             if (n.Kind == ContentNodeKind.Object && n["$type"] is not null)
                 return ReadRecord(n, declared, c);
-            throw n.Expected($"a reference or an object with \"$type\" for a {TypeLabel(declared, c.Types)}");
+            throw n.Expected($"a reference or an object with \"$type\" for {A(TypeLabel(declared, c.Types))}");
         },
         (v, c) => v switch
         {
@@ -380,7 +380,7 @@ internal sealed class ValueCodec
                         return instance;
                     }
                     if (!valueType.IsInstanceOfType(asset))
-                        throw new ContentException(assetNode, $"the asset '{asset.Name}' is a {TypeLabel(asset.GetType(), c.Types)}; expected a {TypeLabel(sharedType, c.Types)} or {TypeLabel(constantType, c.Types)}");
+                        throw new ContentException(assetNode, $"the asset '{asset.Name}' is {A(TypeLabel(asset.GetType(), c.Types))}; expected {A(TypeLabel(sharedType, c.Types))} or {A(TypeLabel(constantType, c.Types))}");
                 }
                 useConstant.Set(instance, true);
                 constantValue.Set(instance, inner.Read(n, c));
@@ -437,7 +437,7 @@ internal sealed class ValueCodec
                 throw new ContentException(component ?? index, "an asset reference has no component or index");
             var asset = context.Batch.ResolveAsset(name, target);
             if (!declared.IsInstanceOfType(asset))
-                throw new ContentException(target, $"the asset '{name}' is a {TypeLabel(asset.GetType(), context.Types)}; the field needs a {TypeLabel(declared, context.Types)}");
+                throw new ContentException(target, $"the asset '{name}' is {A(TypeLabel(asset.GetType(), context.Types))}; the field needs {A(TypeLabel(declared, context.Types))}");
             return asset;
         }
         var obj = kind == "ref" ? context.Batch.ResolvePath(name, context.Scope!, target) : context.Batch.ResolveTemplate(name, target);
@@ -458,7 +458,7 @@ internal sealed class ValueCodec
                 if (seen++ < wanted)
                     continue;
                 if (!declared.IsInstanceOfType(c))
-                    throw new ContentException(component, $"a {typeName} does not fit a field of type {TypeLabel(declared, context.Types)}");
+                    throw new ContentException(component, $"{A(typeName)} does not fit a field of type {TypeLabel(declared, context.Types)}");
                 return c;
             }
             throw new ContentException(component, wanted == 0 ? $"'{name}' has no {typeName} component" : $"'{name}' has no {typeName} component at index {wanted}");
@@ -476,7 +476,7 @@ internal sealed class ValueCodec
             }
             throw new ContentException(target, $"'{name}' has no component of type {TypeLabel(declared, context.Types)}");
         }
-        throw new ContentException(target, $"the field needs a {TypeLabel(declared, context.Types)}, not an object");
+        throw new ContentException(target, $"the field needs {A(TypeLabel(declared, context.Types))}, not an object");
     }
 
     private static ContentNode WriteReference(object? value, ContentWriteContext context)
@@ -694,6 +694,9 @@ internal sealed class ValueCodec
             AuthoredEventHandler.FindMethod(k.Item1, k.Item2, k.Item3, k.Item4, out var error);
             return error;
         });
+
+    /// <summary>"a" or "an" before <paramref name="word"/>, then the word.</summary>
+    public static string A(string word) => (word.Length > 0 && "AEIOUaeiou".Contains(word[0], StringComparison.Ordinal) ? "an " : "a ") + word;
 
     /// <summary>A type's name in messages: its content name where it has one.</summary>
     public static string TypeLabel(Type type, TypeRegistry? types)

@@ -45,7 +45,7 @@ public class BadInputTests
         { "dangling object reference", "\"count\": 1", "\"count\": 1, \"other\": {\"ref\": \"Root/Kid\"}", "Root/Kid", "Root", "Everything.other", "the path 'Root/Kid' leads nowhere: no object named 'Kid' under 'Root'" },
         { "dangling asset reference", "\"count\": 1", "\"count\": 1, \"score\": {\"asset\": \"Scor\"}", "\"Scor\"", "Root", "Everything.score", "no asset named 'Scor'" },
         { "dangling template reference", "\"count\": 1", "\"count\": 1, \"template\": {\"template\": \"Ball\"}", "Ball", "Root", "Everything.template", "no template named 'Ball'" },
-        { "asset of the wrong type", "\"count\": 1", "\"count\": 1, \"score\": {\"asset\": \"OnWin\"}", "{\"asset\": \"OnWin\"}", "Root", "Everything.score", "the asset 'OnWin' is a EventChannel; the field needs a FloatValue" },
+        { "asset of the wrong type", "\"count\": 1", "\"count\": 1, \"score\": {\"asset\": \"OnWin\"}", "{\"asset\": \"OnWin\"}", "Root", "Everything.score", "the asset 'OnWin' is an EventChannel; the field needs a FloatValue" },
         { "object without the component", "\"count\": 1", "\"count\": 1, \"sibling\": {\"ref\": \"Root/Child\"}", "Root/Child", "Root", "Everything.sibling", "'Root/Child' has no component of type Everything" },
         { "ambiguous path", "\"count\": 1", "\"count\": 1, \"other\": {\"ref\": \"Root/Twin\"}", "Root/Twin", "Root", "Everything.other", "the path 'Root/Twin' is ambiguous: 2 objects named 'Twin' under 'Root'; write 'Twin[0]' to 'Twin[1]'" },
         { "not a reference", "\"count\": 1", "\"count\": 1, \"other\": \"Root/Child\"", "Root/Child", "Root", "Everything.other", "expected a reference" },
