@@ -589,7 +589,11 @@ internal sealed class ValueCodec
             throw e.Inside(".arg");
         }
         if (targetType is not null && CheckMethod(targetType, handler.method, handler.ArgumentType, payload) is { } error)
-            throw new ContentException(argNode ?? methodNode, error).Inside(argNode is null ? ".method" : ".arg");
+        {
+            // A missing operation is the method's fault; an operation that exists but does not fit is the argument's.
+            var argumentsFault = argNode is not null && HasOperation(targetType, handler.method);
+            throw new ContentException(argumentsFault ? argNode : methodNode, error).Inside(argumentsFault ? ".arg" : ".method");
+        }
         return handler;
     }
 
@@ -687,6 +691,9 @@ internal sealed class ValueCodec
         }
         return null;
     }
+
+    private static bool HasOperation(Type target, string method)
+        => CheckMethod(target, method, null, null) is not { } e || !e.Contains("has no public operation", StringComparison.Ordinal);
 
     private static string? CheckMethod(Type target, string method, Type? argument, Type? payload)
         => MethodChecks.GetOrAdd((target, method, argument, payload), static k =>

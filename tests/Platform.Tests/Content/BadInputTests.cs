@@ -49,7 +49,7 @@ public class BadInputTests
         { "object without the component", "\"count\": 1", "\"count\": 1, \"sibling\": {\"ref\": \"Root/Child\"}", "Root/Child", "Root", "Everything.sibling", "'Root/Child' has no component of type Everything" },
         { "ambiguous path", "\"count\": 1", "\"count\": 1, \"other\": {\"ref\": \"Root/Twin\"}", "Root/Twin", "Root", "Everything.other", "the path 'Root/Twin' is ambiguous: 2 objects named 'Twin' under 'Root'; write 'Twin[0]' to 'Twin[1]'" },
         { "not a reference", "\"count\": 1", "\"count\": 1, \"other\": \"Root/Child\"", "Root/Child", "Root", "Everything.other", "expected a reference" },
-        { "unknown operation", "\"Count\", \"arg\": 2", "\"Cout\", \"arg\": 2", "Cout", "Root", "Everything.onSomething[0].arg", "Receiver has no public operation 'Cout'" },
+        { "unknown operation", "\"Count\", \"arg\": 2", "\"Cout\", \"arg\": 2", "Cout", "Root", "Everything.onSomething[0].method", "Receiver has no public operation 'Cout'" },
         { "wrong argument type", "\"arg\": 2", "\"arg\": \"two\"", "\"two\"", "Root", "Everything.onSomething[0].arg", "Receiver.Count does not take an argument of type String" },
         { "missing argument", ", \"arg\": 2", "", "\"Count\"", "Root", "Everything.onSomething[0].method", "Receiver.Count takes an argument but the handler gives none" },
         { "handler without method", "\"method\": \"Count\", ", "", "onSomething", "Root", "Everything.onSomething[0]", "a handler needs a \"method\"" },
