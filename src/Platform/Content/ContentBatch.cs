@@ -92,61 +92,78 @@ internal sealed class ContentBatch
     /// <summary>An object by a path from the roots of the file ("Canvas/Pause/Button"); "Pin[2]" is the third of several named "Pin".</summary>
     public SceneObject ResolvePath(string path, ContentScope scope, ContentNode node)
     {
-        var segments = path.Split('/');
-        SceneObject current;
-        if (scope.TemplateName is not null && segments[0] == scope.TemplateName && scope.InstanceRoot is not null)
+        var start = 0;
+        var end = NextSlash(path, 0);
+        var segment = path[..end];
+        SceneObject? current;
+        if (scope.TemplateName is not null && segment == scope.TemplateName && scope.InstanceRoot is not null)
             current = scope.InstanceRoot;
         else
         {
-            var trees = scope.File.Trees;
-            current = Pick(segments[0], path, "", node, (name, index) =>
-            {
-                if (!trees.TryGetValue(name, out var list))
-                    return (null, 0);
-                return (index < list.Count ? list[index] : null, list.Count);
-            });
+            current = scope.File.Trees.TryGetValue(segment, out var roots) && roots.Count == 1 ? roots[0] : null;
+            current ??= PickSlow(null, scope.File.Trees, segment, path, start, node);
         }
-        for (var i = 1; i < segments.Length; i++)
+        while (end < path.Length)
         {
+            start = end + 1;
+            end = NextSlash(path, start);
             var t = current.Transform;
-            current = Pick(segments[i], path, string.Join('/', segments[..i]), node, (name, index) =>
+            SceneObject? found = null;
+            var count = 0;
+            var length = end - start;
+            for (var c = 0; c < t.ChildCount; c++)
             {
-                SceneObject? found = null;
-                var count = 0;
-                for (var c = 0; c < t.ChildCount; c++)
+                var child = t.GetChild(c).SceneObject;
+                if (child.Name.Length == length && string.CompareOrdinal(child.Name, 0, path, start, length) == 0)
                 {
-                    var child = t.GetChild(c).SceneObject;
-                    if (child.Name != name)
-                        continue;
-                    if (count++ == index)
-                        found = child;
+                    found = child;
+                    count++;
                 }
-                return (found, count);
-            });
+            }
+            current = count == 1 ? found! : PickSlow(current, null, path[start..end], path, start, node);
         }
         return current;
     }
 
-    /// <summary>
-    /// The object a path segment names. <paramref name="named"/> gives the index-th object of a name and
-    /// how many have it. An exact, unique name wins; "Name[k]" picks among several.
-    /// </summary>
-    private static SceneObject Pick(string segment, string path, string under, ContentNode node, Func<string, int, (SceneObject? Found, int Count)> named)
+    private static int NextSlash(string path, int from)
     {
-        var (exact, count) = named(segment, 0);
-        if (count == 1)
-            return exact!;
-        var where = under.Length == 0 ? "at the top of the file" : $"under '{under}'";
-        if (count > 1)
-            throw new ContentException(node, $"the path '{path}' is ambiguous: {count} objects named '{segment}' {where}; write '{segment}[0]' to '{segment}[{count - 1}]'");
+        var i = path.IndexOf('/', from);
+        return i < 0 ? path.Length : i;
+    }
+
+    /// <summary>
+    /// A path segment that is not one unique name: "Name[k]" picks among several of that name;
+    /// otherwise the path is ambiguous or leads nowhere.
+    /// </summary>
+    private static SceneObject PickSlow(SceneObject? parent, Dictionary<string, List<SceneObject>>? roots, string segment, string path, int segmentStart, ContentNode node)
+    {
+        List<SceneObject> Named(string name)
+        {
+            if (roots is not null)
+                return roots.TryGetValue(name, out var list) ? list : [];
+            var result = new List<SceneObject>();
+            for (var c = 0; c < parent!.Transform.ChildCount; c++)
+            {
+                var child = parent.Transform.GetChild(c).SceneObject;
+                if (child.Name == name)
+                    result.Add(child);
+            }
+            return result;
+        }
+        var under = segmentStart == 0 ? "at the top of the file" : $"under '{path[..(segmentStart - 1)]}'";
+        var exact = Named(segment);
+        if (exact.Count == 1)
+            return exact[0];
+        if (exact.Count > 1)
+            throw new ContentException(node, $"the path '{path}' is ambiguous: {exact.Count} objects named '{segment}' {under}; write '{segment}[0]' to '{segment}[{exact.Count - 1}]'");
         if (segment.EndsWith(']') && segment.LastIndexOf('[') is > 0 and var open
             && int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
         {
-            var (found, _) = named(segment[..open], index);
-            if (found is not null)
-                return found;
+            var named = Named(segment[..open]);
+            if (index < named.Count)
+                return named[index];
         }
-        throw new ContentException(node, $"the path '{path}' leads nowhere: no object named '{segment}' {where}");
+        throw new ContentException(node, $"the path '{path}' leads nowhere: no object named '{segment}' {under}");
     }
 
     // ---------------------------------------------------------------- phases
@@ -572,10 +589,11 @@ internal sealed class ContentBatch
         var type = target.GetType();
         var fields = ContentFields.Of(type);
         var file = fill.Scope.File;
-        var typeName = ValueCodec.TypeLabel(type, _types);
         _context.Scope = fill.Scope;
         _context.Owner = target;
-        var path = target is Component c ? c.SceneObject.Path : fill.Path;
+        // Names for messages are worked out only when there is something to report.
+        string Path() => target is Component c ? c.SceneObject.Path : fill.Path;
+        string Label() => ValueCodec.TypeLabel(type, _types);
         foreach (var (key, value) in fill.Node.Members)
         {
             if (Array.IndexOf(fill.Reserved, key) >= 0)
@@ -583,21 +601,21 @@ internal sealed class ContentBatch
             var field = fields.Find(key);
             if (field is null)
             {
-                Error(file, value.Line, path, $"{typeName}.{key}", $"{typeName} has no field '{key}'");
+                Error(file, value.Line, Path(), $"{Label()}.{key}", $"{Label()} has no field '{key}'");
                 continue;
             }
             _context.FieldName = key;
             try
             {
-                field.Set(target, ValueCodec.For(field.Type).Read(value, _context));
+                field.Set(target, field.Codec.Read(value, _context));
             }
             catch (ContentException e)
             {
-                Error(file, e.Line > 0 ? e.Line : value.Line, path, $"{typeName}.{key}{e.FieldSuffix}", e.Message);
+                Error(file, e.Line > 0 ? e.Line : value.Line, Path(), $"{Label()}.{key}{e.FieldSuffix}", e.Message);
             }
             catch (Exception e)
             {
-                Error(file, value.Line, path, $"{typeName}.{key}", $"cannot read the value: {e.Message}");
+                Error(file, value.Line, Path(), $"{Label()}.{key}", $"cannot read the value: {e.Message}");
             }
         }
     }

@@ -53,5 +53,9 @@ internal sealed class ContentFields
     }
 
     /// <summary>One field with its accessors.</summary>
-    internal sealed record Field(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
+    internal sealed record Field(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set)
+    {
+        /// <summary>How the field's values are read and written.</summary>
+        public ValueCodec Codec => ValueCodec.For(Type);
+    }
 }

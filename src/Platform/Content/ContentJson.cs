@@ -23,11 +23,12 @@ internal static class ContentJson
             AllowTrailingCommas = false,
             MaxDepth = MaxDepth,
         });
+        var strings = new StringCache();
         try
         {
             if (!reader.Read())
                 throw new ContentException(1, "malformed JSON: the file is empty");
-            var root = ReadValue(ref reader, lines);
+            var root = ReadValue(ref reader, lines, strings);
             if (reader.Read())
                 throw new ContentException(lines.LineOf(reader.TokenStartIndex), "malformed JSON: more text after the end of the document");
             return root;
@@ -35,6 +36,10 @@ internal static class ContentJson
         catch (JsonException e)
         {
             throw new ContentException((int)(e.LineNumber ?? 0) + 1, "malformed JSON: " + Clean(e.Message));
+        }
+        catch (ArgumentException)
+        {
+            throw new ContentException(lines.LineOf(reader.TokenStartIndex), "malformed JSON: the text is not valid UTF-8");
         }
         catch (InvalidOperationException e)
         {
@@ -54,7 +59,7 @@ internal static class ContentJson
         return sb.ToString();
     }
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineTable lines)
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineTable lines, StringCache strings)
     {
         var line = lines.LineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -68,14 +73,14 @@ internal static class ContentJson
                     if (reader.TokenType == JsonTokenType.EndObject)
                         break;
                     var keyLine = lines.LineOf(reader.TokenStartIndex);
-                    var key = reader.GetString()!;
+                    var key = strings.Get(ref reader);
                     foreach (var m in members)
                     {
                         if (m.Key == key)
                             throw new ContentException(keyLine, $"malformed JSON: the key \"{key}\" appears twice in one object");
                     }
                     reader.Read();
-                    members.Add(new(key, ReadValue(ref reader, lines)));
+                    members.Add(new(key, ReadValue(ref reader, lines, strings)));
                 }
                 return ContentNode.ParsedObject(members, line);
             }
@@ -87,14 +92,14 @@ internal static class ContentJson
                     reader.Read();
                     if (reader.TokenType == JsonTokenType.EndArray)
                         break;
-                    items.Add(ReadValue(ref reader, lines));
+                    items.Add(ReadValue(ref reader, lines, strings));
                 }
                 return ContentNode.ParsedArray(items, line);
             }
             case JsonTokenType.String:
-                return ContentNode.Parsed(ContentNodeKind.String, reader.GetString()!, line);
+                return ContentNode.Parsed(ContentNodeKind.String, strings.Get(ref reader), line);
             case JsonTokenType.Number:
-                return ContentNode.Parsed(ContentNodeKind.Number, Encoding.UTF8.GetString(reader.ValueSpan), line);
+                return ContentNode.Parsed(ContentNodeKind.Number, strings.Get(ref reader), line);
             case JsonTokenType.True:
                 return ContentNode.Parsed(ContentNodeKind.Bool, "true", line);
             case JsonTokenType.False:
@@ -136,13 +141,10 @@ internal static class ContentJson
         }
         if (!HasMultiline(node))
         {
-            var inline = new StringBuilder();
-            WriteInline(inline, node);
-            if (used + inline.Length <= width)
-            {
-                sb.Append(inline);
+            var mark = sb.Length;
+            if (TryWriteInline(sb, node, (int)Math.Min(int.MaxValue, (long)mark + width - used)))
                 return;
-            }
+            sb.Length = mark;
         }
         sb.Append(isArray ? '[' : '{').Append('\n');
         var inner = indent + 2;
@@ -185,7 +187,8 @@ internal static class ContentJson
         return false;
     }
 
-    private static void WriteInline(StringBuilder sb, ContentNode node)
+    /// <summary>Writes the node on one line; false as soon as the text would pass <paramref name="limit"/>.</summary>
+    private static bool TryWriteInline(StringBuilder sb, ContentNode node, int limit)
     {
         switch (node.Kind)
         {
@@ -195,10 +198,11 @@ internal static class ContentJson
                 {
                     if (i > 0)
                         sb.Append(", ");
-                    WriteInline(sb, node.Items[i]);
+                    if (!TryWriteInline(sb, node.Items[i], limit))
+                        return false;
                 }
                 sb.Append(']');
-                return;
+                break;
             case ContentNodeKind.Object:
                 sb.Append('{');
                 for (var i = 0; i < node.Members.Count; i++)
@@ -207,14 +211,16 @@ internal static class ContentJson
                         sb.Append(", ");
                     WriteString(sb, node.Members[i].Key);
                     sb.Append(": ");
-                    WriteInline(sb, node.Members[i].Value);
+                    if (sb.Length > limit || !TryWriteInline(sb, node.Members[i].Value, limit))
+                        return false;
                 }
                 sb.Append('}');
-                return;
+                break;
             default:
                 WriteNode(sb, node, 0, 0, int.MaxValue);
-                return;
+                break;
         }
+        return sb.Length <= limit;
     }
 
     private static void WriteString(StringBuilder sb, string s)
@@ -245,6 +251,30 @@ internal static class ContentJson
             }
         }
         sb.Append('"');
+    }
+
+    /// <summary>One string object per distinct short text of a file: keys, type names and numbers repeat thousands of times.</summary>
+    private sealed class StringCache
+    {
+        private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+        public StringCache() => _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public string Get(ref Utf8JsonReader reader)
+        {
+            if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > 64)
+                return reader.TokenType == JsonTokenType.Number ? Encoding.UTF8.GetString(reader.ValueSpan) : reader.GetString()!;
+            Span<char> chars = stackalloc char[64];
+            var n = Strict.GetChars(reader.ValueSpan, chars);
+            var text = chars[..n];
+            if (_lookup.TryGetValue(text, out var known))
+                return known;
+            var s = text.ToString();
+            _strings[s] = s;
+            return s;
+        }
     }
 
     /// <summary>Byte offsets of line starts, for turning a token's offset into its line.</summary>
