@@ -8,7 +8,8 @@ namespace Platform.Content;
 /// The table of value readers and writers by field type, which other folders extend. Built in: the
 /// numbers, bool, string, <see cref="Vector2"/>/<see cref="Vector3"/>/<see cref="Vector4"/> as arrays
 /// (a <see cref="Vector4"/> colour also as "#RRGGBB" or "#RRGGBBAA"), <see cref="Quaternion"/> as
-/// [x, y, z, w] or {"euler": [x, y, z]} in degrees. Enums, lists, arrays, references, value references,
+/// [x, y, z, w] or {"euler": [x, y, z]} in degrees, <see cref="Color"/> as "#RRGGBBAA" (written so
+/// whenever that is exact) or [r, g, b, a]. Enums, lists, arrays, references, value references,
 /// authored events and [Serializable] classes need no entry.
 /// </summary>
 public static class ValueConverters
@@ -34,6 +35,7 @@ public static class ValueConverters
         RegisterBuiltIn<Vector3>((n, _) => ReadVector3(n), (v, _) => Floats(v.X, v.Y, v.Z));
         RegisterBuiltIn<Vector4>((n, _) => ReadVector4(n), (v, _) => Floats(v.X, v.Y, v.Z, v.W));
         RegisterBuiltIn<Quaternion>((n, _) => ReadQuaternion(n), (v, _) => Floats(v.X, v.Y, v.Z, v.W));
+        RegisterBuiltIn<Color>((n, _) => Color.FromVector4(ReadVector4(n)), (v, _) => WriteColor(v));
     }
 
     /// <summary>Bumped when the table changes, so cached readers are rebuilt.</summary>
@@ -151,6 +153,13 @@ public static class ValueConverters
             return ReadHexColour(n);
         var a = n.AsArray(4);
         return new Vector4(Item(a, 0), Item(a, 1), Item(a, 2), Item(a, 3));
+    }
+
+    /// <summary>A colour as "#RRGGBBAA" when every channel is exactly a step of 1/255 from 0 to 1, otherwise as four numbers.</summary>
+    private static ContentNode WriteColor(Color c)
+    {
+        var hex = c.ToHex();
+        return Color.TryParse(hex, out var back) && back == c ? ContentNode.String(hex) : Floats(c.R, c.G, c.B, c.A);
     }
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA" as (r, g, b, a) from 0 to 1.</summary>

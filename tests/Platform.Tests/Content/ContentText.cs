@@ -66,6 +66,8 @@ public static class ContentText
                   "v3": [1.5, -2, 3e-3],
                   "v4": [1, 2, 3, 4],
                   "colour": "#33669980",
+                  "tint": "#FF800040",
+                  "glow": [1.5, 0.25, 0, 1],
                   "rotation": [0, 0, 0.70710677, 0.70710677],
                   "turned": {"euler": [90, 0, 0]},
                   "maybe": 5,

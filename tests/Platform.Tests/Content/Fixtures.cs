@@ -62,6 +62,8 @@ public class Everything : Component
     public Vector3 v3;
     public Vector4 v4;
     public Vector4 colour = Vector4.One;
+    public Color tint = Color.White;
+    public Color glow;
     public Quaternion rotation = Quaternion.Identity;
     public Quaternion turned = Quaternion.Identity;
     public int? maybe;

@@ -43,6 +43,8 @@ public class RoundTripTests
         Assert.Equal(new Vector3(1.5f, -2, 0.003f), e.v3);
         Assert.Equal(new Vector4(1, 2, 3, 4), e.v4);
         Assert.Equal(new Vector4(0x33 / 255f, 0x66 / 255f, 0x99 / 255f, 0x80 / 255f), e.colour);
+        Assert.Equal(Color.FromBytes(255, 128, 0, 64), e.tint);
+        Assert.Equal(new Color(1.5f, 0.25f, 0f, 1f), e.glow);
         Assert.Equal(1f, e.rotation.Length(), 5);
         Assert.Equal(new Vector3(0, 0, 1), Vector3.Round(Vector3.Transform(Vector3.UnitY, e.turned)));
         Assert.Equal(5, e.maybe);
@@ -111,6 +113,8 @@ public class RoundTripTests
         using var _ = host1;
         var text = SaveAll(host1.World, first);
 
+        Assert.Contains("\"tint\": \"#FF800040\"", text);
+        Assert.Contains("\"glow\": [1.5, 0.25, 0, 1]", text);
         var (host2, second) = Load([ContentSource.FromText("saved.json", text)]);
         using var __ = host2;
         ContentAssert.Equivalent(first, second);
