@@ -108,13 +108,6 @@ public sealed class ContentNode
     internal static ContentNode ParsedObject(List<KeyValuePair<string, ContentNode>> members, int line)
         => new(ContentNodeKind.Object, "", line, members: members);
 
-    internal void AppendItem(ContentNode item)
-    {
-        if (_items is null)
-            throw new InvalidOperationException("Only array nodes have items.");
-        _items.Add(item);
-    }
-
     // ---------------------------------------------------------------- reading (converters)
 
     /// <summary>The value as a float; integers and decimals are accepted, as are "NaN", "Infinity" and "-Infinity".</summary>

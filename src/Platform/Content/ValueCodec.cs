@@ -92,7 +92,9 @@ internal sealed class ValueCodec
     /// <summary>[Serializable] classes and structs whose fields are written one by one.</summary>
     public static bool IsRecord(Type t)
         => t.IsDefined(typeof(SerializableAttribute), false) && !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsEnum
-            && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t) && !t.ContainsGenericParameters;
+            && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t) && !t.ContainsGenericParameters
+            // The framework's own serializable types (dictionaries, sets ...) keep their data in fields no file names.
+            && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
 
     private static ValueCodec Build(Type type)
     {
@@ -282,7 +284,16 @@ internal sealed class ValueCodec
             var name = context.Types.NameOf(actual) ?? throw new ContentException(0, $"the type {actual} has no content name");
             node.Add("$type", ContentNode.String(name));
         }
-        WriteFields(node, value, actual, context);
+        if (++context.Depth > ContentWriteContext.MaxDepth)
+            throw new ContentException(0, $"plain data nested more than {ContentWriteContext.MaxDepth} deep: does a {TypeLabel(actual, context.Types)} refer to itself?");
+        try
+        {
+            WriteFields(node, value, actual, context);
+        }
+        finally
+        {
+            context.Depth--;
+        }
         return node;
     }
 

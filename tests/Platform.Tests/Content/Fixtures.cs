@@ -136,3 +136,17 @@ public class Palette : Asset
 
     protected internal override void OnLoaded() => loadedCalls++;
 }
+
+/// <summary>Plain data that can point at itself, and a field type that is not authored data.</summary>
+[Serializable]
+public class Link
+{
+    public int value;
+    public Link? next;
+}
+
+public class Chain : Component
+{
+    public Link head = new();
+    public Dictionary<string, int> lookup = [];
+}
