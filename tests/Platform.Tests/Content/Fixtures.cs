@@ -150,3 +150,9 @@ public class Chain : Component
     public Link head = new();
     public Dictionary<string, int> lookup = [];
 }
+
+/// <summary>A transform with fields of its own, as user-interface rectangles have.</summary>
+public class WideTransform : Transform
+{
+    public float width = 1f;
+}

@@ -191,4 +191,41 @@ public class RoundTripTests
         using var __ = host2;
         ContentAssert.Equivalent(result, again);
     }
+
+    [Fact]
+    public void ATransformOfAnotherTypeAndATemplateVariantSurviveTheRoundTrip()
+    {
+        const string text = """
+            {
+              "templates": [
+                {
+                  "name": "Ball",
+                  "components": [
+                    {"type": "WideTransform", "localPosition": [1, 0, 0], "width": 3},
+                    {"type": "Receiver", "tally": 1}
+                  ],
+                  "children": [{"name": "Core"}]
+                },
+                {
+                  "template": "Ball",
+                  "name": "BigBall",
+                  "components": [
+                    {"type": "WideTransform", "localScale": [2, 2, 2]},
+                    {"type": "Receiver", "tally": 5}
+                  ]
+                }
+              ]
+            }
+
+            """;
+        var (host, result) = Load([ContentSource.FromText("balls.json", text)]);
+        using var _ = host;
+        var big = result.Template("BigBall")!;
+        var wide = Assert.IsType<WideTransform>(big.Transform);
+        Assert.Equal((3f, new Vector3(1, 0, 0), new Vector3(2, 2, 2)), (wide.width, wide.LocalPosition, wide.LocalScale));
+        Assert.Same(wide, big.Transform.GetChild(0).Parent);
+        Assert.Equal(5, big.GetComponent<Receiver>()!.tally);
+
+        Assert.Equal(text.ReplaceLineEndings("\n"), new ContentSaver(host.World).Save(templates: [.. result.Templates]));
+    }
 }
