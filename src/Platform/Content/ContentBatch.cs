@@ -62,7 +62,12 @@ internal sealed class ContentBatch
         var assets = _assetOrder.Select(e => e.Asset).ToList();
         var templates = _templateOrder.Where(e => e.Root is not null).Select(e => e.Root!).ToList();
         if (_errors.Count > 0)
-            return new ContentLoadResult(_errors, [], [], [], sources.Count);
+        {
+            // Reported file by file, top to bottom, whichever step found them.
+            var order = _files.Select((f, i) => (f.Name, i)).GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First().i);
+            var sorted = _errors.OrderBy(e => order.GetValueOrDefault(e.File)).ThenBy(e => e.Line).ToList();
+            return new ContentLoadResult(sorted, [], [], [], sources.Count);
+        }
         if (commit)
             Commit(assets, templates);
         return new ContentLoadResult(_errors, assets, templates, _sceneRoots, sources.Count);
