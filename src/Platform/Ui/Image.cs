@@ -13,7 +13,7 @@ public sealed class Image : Graphic
     public const int MaxFanPoints = 7;
 
     [SerializeField] private Sprite? sprite;
-    [SerializeField] private ImageType type = ImageType.Simple;
+    [SerializeField] private ImageType imageType = ImageType.Simple;
     [SerializeField] private FillMethod fillMethod = FillMethod.Radial360;
     [SerializeField] private int fillOrigin;
     [SerializeField] private float fillAmount = 1f;
@@ -34,8 +34,8 @@ public sealed class Image : Graphic
 
     public ImageType Type
     {
-        get => type;
-        set => type = value;
+        get => imageType;
+        set => imageType = value;
     }
 
     public FillMethod FillMethod
@@ -92,7 +92,7 @@ public sealed class Image : Graphic
 
     private int FanIn(Span<Vector2> points, Rect r)
     {
-        if (type != ImageType.Filled || fillAmount >= 1f)
+        if (imageType != ImageType.Filled || fillAmount >= 1f)
             return Quad(points, r);
         if (fillAmount <= 0f)
             return 0;
