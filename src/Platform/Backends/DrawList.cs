@@ -34,8 +34,11 @@ public sealed class DrawList
     /// <summary>The material overlay triangles use when none is given (the user-interface shader).</summary>
     public Material? DefaultUiMaterial { get; set; }
 
-    /// <summary>The material geometry uses when none is given (the particles shader, vertex colours).</summary>
+    /// <summary>The material world geometry (polylines) uses when none is given: unlit vertex colours, alpha blended.</summary>
     public Material? DefaultGeometryMaterial { get; set; }
+
+    /// <summary>The material particle effects use when none is given: soft dots in vertex colours.</summary>
+    public Material? DefaultParticleMaterial { get; set; }
 
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
@@ -168,7 +171,7 @@ public sealed class DrawList
 
     /// <summary>
     /// Triangles in world space, drawn double-sided after the meshes with <paramref name="material"/>
-    /// (vertex colours on the particles shader when null). With <paramref name="depthTest"/> false they draw over everything.
+    /// (unlit vertex colours, alpha blended, when null). With <paramref name="depthTest"/> false they draw over everything.
     /// </summary>
     public void AddWorldTriangles(ReadOnlySpan<GeometryVertex> vertices, ReadOnlySpan<int> indices, Material? material = null,
         Texture2D? texture = null, bool depthTest = true)

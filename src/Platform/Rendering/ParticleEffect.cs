@@ -288,7 +288,7 @@ public sealed class ParticleEffect : Renderer
             indices.Add(v + 2);
             indices.Add(v + 3);
         }
-        list.CloseGeometry(firstIndex, SharedMaterial, null, true);
+        list.CloseGeometry(firstIndex, SharedMaterial ?? list.DefaultParticleMaterial, null, true);
     }
 
     private void Spawn()

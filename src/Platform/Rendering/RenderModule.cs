@@ -222,8 +222,9 @@ public sealed class RenderModule : WorldModule
     private DrawList CreateFrame()
     {
         var ui = new Material(ShaderLibrary.UiShader) { Name = "Default UI" };
-        var geometry = new Material(ShaderLibrary.ParticlesShader) { Name = "Default Particles" };
-        return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry };
+        var geometry = new Material(ShaderLibrary.UnlitShader) { Name = "Default Lines", Transparent = true };
+        var particles = new Material(ShaderLibrary.ParticlesShader) { Name = "Default Particles" };
+        return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
     }
 
     private static bool InMask(int mask, Component c) => (mask & (1 << c.SceneObject.Layer)) != 0;

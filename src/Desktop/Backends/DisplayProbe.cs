@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Pinfall.Desktop.Backends;
+
+/// <summary>
+/// Tells whether a window can be opened at all. raylib crashes when it finds no display, so on Linux
+/// the program asks the X server first.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <summary>Null when a display is there; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display (DISPLAY is not set)";
+        try
+        {
+            var handle = XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+                return $"cannot open the display '{display}'";
+            _ = XCloseDisplay(handle);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no X11 client library (libX11.so.6) to open a window with";
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
