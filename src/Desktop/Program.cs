@@ -30,7 +30,7 @@ public static class Program
 
             // Tools that do not open the game; each is its own command.
             if (options.Validate)
-                return NotInThisBuild("--validate");
+                return ValidateCommand.Run(args);
             if (options.EditFile is not null)
                 return NotInThisBuild("--edit");
             if (options.BakeFile is not null || options.BakeAll)
