@@ -15,14 +15,17 @@ internal sealed class RaylibWindow : IWindow
     {
     }
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display.</summary>
-    public static RaylibWindow? Open(int width, int height, bool fullscreen, string title, out string? problem)
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display. Benchmarks turn
+    /// <paramref name="paced"/> off: no vsync and no frame cap.
+    /// </summary>
+    public static RaylibWindow? Open(int width, int height, bool fullscreen, string title, out string? problem, bool paced = true)
     {
         problem = DisplayProbe.Problem();
         if (problem is not null)
             return null;
         NativeLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -30,7 +33,7 @@ internal sealed class RaylibWindow : IWindow
             return null;
         }
         Raylib.SetWindowMinSize(135, 240);
-        Raylib.SetTargetFPS(FrameCap);
+        Raylib.SetTargetFPS(paced ? FrameCap : 0);
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow();
