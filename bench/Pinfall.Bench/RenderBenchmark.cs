@@ -10,6 +10,7 @@ namespace Pinfall.Bench;
 /// Draws 1,000 tinted balls, 60 pins and a track mesh in a 540×960 window (under Xvfb when there is no
 /// screen, one started here if need be), once with instancing and once with one call per renderer,
 /// and prints the draw calls and the median frame time of each. Frames are unpaced (no vsync, no cap).
+/// First it times building the draw list headless and counts the bytes that allocates per frame.
 /// </summary>
 public sealed partial class RenderBenchmark : IBenchmark
 {
@@ -21,6 +22,15 @@ public sealed partial class RenderBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
+        // Building the frame's draw list for this scene, without a window: time and garbage per frame.
+        using (var host = new Platform.Backends.HeadlessHost())
+        {
+            Build(host.World);
+            host.AdvanceFrames(30);
+            report.Print("render-list-ms", BenchReport.MedianMs(100, () => host.Step()));
+            report.Print("render-list-alloc-bytes", BenchReport.AllocatedBytes(() => host.AdvanceFrames(100)) / 100.0);
+        }
+
         using var display = OwnDisplay.EnsureDisplay(out var problem);
         using var window = RaylibWindow.Open(540, 960, false, "Pinfall render benchmark", out var windowProblem, paced: false);
         if (window is null)
