@@ -206,6 +206,8 @@ public sealed class ParticleEffect : Renderer
         _startedOnce = true;
     }
 
+    private protected override Material CreateDefaultMaterial() => new(ShaderLibrary.ParticlesShader);
+
     /// <summary>Advances the effect by <paramref name="dt"/> seconds of game time.</summary>
     internal void Simulate(float dt, Vector3 gravity)
     {

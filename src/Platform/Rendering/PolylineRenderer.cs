@@ -168,6 +168,8 @@ public sealed class PolylineRenderer : Renderer
         return Vector3.Distance(p, a + ab * t);
     }
 
+    private protected override Material CreateDefaultMaterial() => new(ShaderLibrary.UnlitShader) { Transparent = true };
+
     /// <summary>Writes the ribbon into <paramref name="list"/>'s geometry, facing the camera.</summary>
     internal void BuildGeometry(DrawList list, in CameraView camera)
     {

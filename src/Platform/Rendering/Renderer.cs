@@ -39,7 +39,8 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// This object's own material (slot 0): on first access a copy of the shared material is made and
-    /// put in its place, so changes affect this object only. With no shared material a lit one is made.
+    /// put in its place, so changes affect this object only. With no shared material a default one is made
+    /// (lit for meshes, unlit and blended for polylines, soft dots for particles).
     /// Setting it makes the given material this renderer's own.
     /// </summary>
     public Material Material
@@ -76,6 +77,9 @@ public abstract class Renderer : Component
     /// <summary>True when <paramref name="slot"/> holds this renderer's own copy.</summary>
     public bool HasOwnMaterial(int slot) => (uint)slot < (uint)_owned.Length && _owned[slot];
 
+    /// <summary>The material a renderer without a shared one starts its own copy from.</summary>
+    private protected virtual Material CreateDefaultMaterial() => new(ShaderLibrary.LitShader);
+
     protected internal override void OnEnable() => World?.GetModule<RenderModule>().Register(this);
 
     protected internal override void OnDisable() => World?.FindModule<RenderModule>()?.Unregister(this);
@@ -87,7 +91,7 @@ public abstract class Renderer : Component
         if (HasOwnMaterial(slot) && materials[slot] is { } own)
             return own;
         var shared = materials[slot];
-        var copy = shared is null ? new Material(ShaderLibrary.LitShader) : new Material(shared);
+        var copy = shared is null ? CreateDefaultMaterial() : new Material(shared);
         copy.Name = (shared?.Name ?? "Default") + " (Instance)";
         materials[slot] = copy;
         SetOwned(slot, true);
