@@ -14,6 +14,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private const int MaxChunkVertices = 65535;
 
     private readonly Dictionary<PMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PMesh> _stale = [];
+    private int _frame;
 
     /// <summary>The uploaded parts of one submesh: (vertex array, first index, index count) each.</summary>
     public readonly record struct Part(uint Vao, int IndexOffset, int IndexCount);
@@ -26,7 +28,29 @@ internal sealed unsafe class GpuMeshes : IDisposable
             entry = Upload(mesh);
             _entries[mesh] = entry;
         }
+        entry.LastUsed = _frame;
         return (uint)subMesh < (uint)entry.SubMeshes.Length ? entry.SubMeshes[subMesh] : [];
+    }
+
+    /// <summary>
+    /// Once a frame: every few hundred frames, meshes not drawn for a while (replaced track meshes,
+    /// destroyed objects' own meshes) leave the device; they are uploaded again if they come back.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (++_frame % 300 != 0)
+            return;
+        _stale.Clear();
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > 300)
+                _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            _entries[mesh].Unload();
+            _entries.Remove(mesh);
+        }
     }
 
     public void Dispose()
@@ -160,6 +184,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private sealed class Entry
     {
         public int Version;
+        public int LastUsed;
         public Part[][] SubMeshes = [];
         public readonly List<uint> Vaos = [];
         public readonly List<uint> Buffers = [];

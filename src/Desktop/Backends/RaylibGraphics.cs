@@ -76,6 +76,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        _meshes.EndFrame();
         LastFrame = new FrameStats(_drawCalls, frame.Batches.Length, instances, triangles, frame.Geometry.Length, frame.Overlay.Length);
     }
 
