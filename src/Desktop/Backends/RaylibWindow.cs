@@ -21,9 +21,10 @@ internal sealed class RaylibWindow : IWindow
     /// </summary>
     public static RaylibWindow? Open(int width, int height, bool fullscreen, string title, out string? problem, bool paced = true)
     {
-        problem = DisplayProbe.Problem();
+        problem = DisplayProbe.Problem(out var connection);
         if (problem is not null)
             return null;
+        using var keepServerUp = connection;
         NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);

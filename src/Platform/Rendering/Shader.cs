@@ -39,6 +39,14 @@ public sealed partial class Shader
             };
             _properties.TryAdd(m.Groups[2].Value, type);
         }
+        // The colour every instance carries is "_Color" times "_Tint"; the main texture is sampler texture0.
+        if (vertexSource.Contains("instanceColor", StringComparison.Ordinal))
+        {
+            _properties.TryAdd(Material.ColorProperty, ShaderPropertyType.Color);
+            _properties.TryAdd(Material.TintProperty, ShaderPropertyType.Color);
+        }
+        if (_properties.Remove("texture0"))
+            _properties.TryAdd(Material.MainTextureProperty, ShaderPropertyType.Texture);
         foreach (Match m in DirectivePattern().Matches(vertexSource))
         {
             var value = m.Groups[2].Value.Trim();

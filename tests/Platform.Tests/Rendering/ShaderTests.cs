@@ -29,6 +29,8 @@ public sealed class ShaderTests : IDisposable
     {
         Assert.True(Shader.Find(ShaderLibrary.FadeShader).HasProperty("_Progress"));
         Assert.Equal(ShaderPropertyType.Float, Shader.Find(ShaderLibrary.FadeShader).GetPropertyType("_Progress"));
+        Assert.Equal(ShaderPropertyType.Color, Shader.Find(ShaderLibrary.LitShader).GetPropertyType(Material.TintProperty));
+        Assert.Equal(ShaderPropertyType.Texture, Shader.Find(ShaderLibrary.LitShader).GetPropertyType(Material.MainTextureProperty));
         Assert.Equal(ShaderBlend.Alpha, Shader.Find(ShaderLibrary.ParticlesShader).Blend);
         Assert.Equal(ShaderBlend.Opaque, Shader.Find(ShaderLibrary.LitShader).Blend);
     }
