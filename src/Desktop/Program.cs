@@ -1,25 +1,53 @@
-using Platform;
-using Platform.Backends;
-
 namespace Pinfall.Desktop;
 
-/// <summary>The program: reads the command line and runs the game.</summary>
+/// <summary>The program: reads the command line and runs the game, in a window or headless.</summary>
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU).</summary>
+    public const int Done = 0;
+    public const int BadInput = 1;
+    public const int Environment = 2;
+
     public static int Main(string[] args)
     {
-        if (args.Contains(ValidateCommand.Flag))
-            return ValidateCommand.Run(args);
-        var dataDir = DataFolder.Default();
-        for (var i = 0; i < args.Length - 1; i++)
+        try
         {
-            if (args[i] == "--data-dir")
-                dataDir = args[i + 1];
+            ProgramOptions options;
+            try
+            {
+                options = CommandLine.Parse(args);
+            }
+            catch (CommandLineException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return BadInput;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.HelpText);
+                return Done;
+            }
+
+            // Tools that do not open the game; each is its own command.
+            if (options.Validate)
+                return ValidateCommand.Run(args);
+            if (options.EditFile is not null)
+                return NotInThisBuild("--edit");
+            if (options.BakeFile is not null || options.BakeAll)
+                return NotInThisBuild(options.BakeAll ? "--bake-all" : "--bake");
+
+            return GameRunner.Run(options);
         }
-        Console.WriteLine("Pinfall: no window yet; running headless.");
-        using var host = new HeadlessHost(new WorldOptions { DataDir = dataDir, LogToConsole = true });
-        host.AdvanceFrames(60);
-        Console.WriteLine($"ran {host.World.Clock.FrameCount} frames");
-        return 0;
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: the program stopped on an unexpected fault: {e}");
+            return BadInput;
+        }
+    }
+
+    private static int NotInThisBuild(string flag)
+    {
+        Console.Error.WriteLine($"error: {flag} is not available in this build yet.");
+        return BadInput;
     }
 }

@@ -2,7 +2,8 @@ namespace Platform.Backends;
 
 /// <summary>
 /// A world with no window: tests, the bot and benchmarks step it frame by frame with chosen frame
-/// times and drive the pointer through <see cref="Pointer"/>.
+/// times and drive the pointer through <see cref="Pointer"/>. Its graphics and audio keep the window's
+/// contracts (sizes, screen conversions, the frame's draw list, audio calls) and draw and play nothing.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -22,9 +23,23 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         });
+        var render = World.GetModule<RenderModule>();
+        Graphics = new HeadlessGraphicsBackend();
+        render.Backend = Graphics;
+        Audio = new HeadlessAudioBackend();
+        World.GetModule<AudioModule>().Backend = Audio;
     }
 
     public World World { get; }
+
+    /// <summary>The graphics backend: it draws nothing and counts what each frame would draw.</summary>
+    public HeadlessGraphicsBackend Graphics { get; }
+
+    /// <summary>The audio backend: it records every call.</summary>
+    public HeadlessAudioBackend Audio { get; }
+
+    /// <summary>The list of what the last frame would have drawn.</summary>
+    public DrawList Frame => World.GetModule<RenderModule>().Frame;
 
     /// <summary>The scripted pointer and keys the world reads (unless the options gave another source).</summary>
     public ScriptedInput Pointer { get; }

@@ -23,6 +23,9 @@ public static class Input
 
     public static Touch GetTouch(int index) => State.Touches[index];
 
+    /// <summary>The current touches, in order (from a touch screen, or the pointer emulating one finger).</summary>
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+
     public static bool MultiTouchEnabled
     {
         get => State.MultiTouchEnabled;

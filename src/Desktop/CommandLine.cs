@@ -1,0 +1,153 @@
+using System.Globalization;
+
+namespace Pinfall.Desktop;
+
+/// <summary>Reads the program's flags (see <see cref="HelpText"/>).</summary>
+public static class CommandLine
+{
+    public const string HelpText = """
+        Pinfall: draw strokes, roll balls, knock pins.
+
+        usage: Pinfall [flags]
+
+        window
+          --size WxH           window size in pixels (default 540x960)
+          --fullscreen         start in borderless fullscreen (F11 switches at any time)
+          --headless           no window: frames advance at 1/60 s as fast as the machine allows
+
+        folders
+          --data-dir DIR       where saves, preferences and the log live
+                               (default $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)
+          --content DIR        read the game's content from DIR instead of ./content
+
+        play
+          --level ID           start at a level: its index or its file name
+          --seed N             seed of the shared random source
+          --levels all         play every level once in order and quit
+          --autoplay           the bot draws the strokes
+          --no-input           ignore the mouse and keyboard
+
+        running and recording
+          --frames N           quit after N frames
+          --screenshot FILE    save a PNG of the last frame (needs a window)
+          --input-script FILE  scripted input, one action a line:
+                               FRAME down X Y | FRAME move X Y | FRAME up X Y |
+                               FRAME key NAME | FRAME screenshot FILE
+                               (pixels from the top left of the window)
+
+        tools
+          --validate           check the content and report every problem
+          --edit FILE          open a level in the editor
+          --bake FILE          build and store a level's track mesh
+          --bake-all [--check] bake every level (--check: only report stale ones)
+
+          --help               this text
+
+        exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU)
+        """;
+
+    /// <summary>Reads <paramref name="args"/>; throws <see cref="CommandLineException"/> for a flag that cannot be used.</summary>
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            switch (flag)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = ParseSize(Value(args, ref i, flag));
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i, flag);
+                    break;
+                case "--content":
+                    o.ContentDir = Value(args, ref i, flag);
+                    break;
+                case "--level":
+                    o.Level = Value(args, ref i, flag);
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(Value(args, ref i, flag), flag, allowNegative: true);
+                    break;
+                case "--levels":
+                    var which = Value(args, ref i, flag);
+                    if (which != "all")
+                        throw new CommandLineException($"--levels takes 'all', not '{which}'");
+                    o.AllLevels = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--no-input":
+                    o.NoInput = true;
+                    break;
+                case "--frames":
+                    o.Frames = ParseInt(Value(args, ref i, flag), flag, allowNegative: false);
+                    if (o.Frames == 0)
+                        throw new CommandLineException("--frames needs at least 1 frame");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i, flag);
+                    break;
+                case "--input-script":
+                    o.InputScript = Value(args, ref i, flag);
+                    break;
+                case "--validate":
+                    o.Validate = true;
+                    break;
+                case "--edit":
+                    o.EditFile = Value(args, ref i, flag);
+                    break;
+                case "--bake":
+                    o.BakeFile = Value(args, ref i, flag);
+                    break;
+                case "--bake-all":
+                    o.BakeAll = true;
+                    break;
+                case "--check":
+                    o.Check = true;
+                    break;
+                default:
+                    throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{flag}' (see --help)" : $"unexpected '{flag}' (see --help)");
+            }
+        }
+        if (o.Check && !o.BakeAll)
+            throw new CommandLineException("--check goes with --bake-all");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string flag)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new CommandLineException($"{flag} needs a value (see --help)");
+        return args[++i];
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new CommandLineException($"--size takes WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960; got '{text}'");
+        return (w, h);
+    }
+
+    private static int ParseInt(string text, string flag, bool allowNegative)
+    {
+        var style = allowNegative ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (!int.TryParse(text, style, CultureInfo.InvariantCulture, out var v))
+            throw new CommandLineException($"{flag} takes a whole number{(allowNegative ? "" : " from 0")}, not '{text}'");
+        return v;
+    }
+}

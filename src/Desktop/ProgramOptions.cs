@@ -1,0 +1,39 @@
+namespace Pinfall.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class ProgramOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool Help { get; set; }
+
+    // The window.
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Fullscreen { get; set; }
+    public bool Headless { get; set; }
+
+    // Folders.
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+
+    // What to play.
+    public string? Level { get; set; }
+    public int? Seed { get; set; }
+    public bool AllLevels { get; set; }
+    public bool Autoplay { get; set; }
+    public bool NoInput { get; set; }
+
+    // Running and recording.
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? InputScript { get; set; }
+
+    // Tools that do not open the game.
+    public bool Validate { get; set; }
+    public string? EditFile { get; set; }
+    public string? BakeFile { get; set; }
+    public bool BakeAll { get; set; }
+    public bool Check { get; set; }
+}

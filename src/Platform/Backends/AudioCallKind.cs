@@ -1,0 +1,8 @@
+namespace Platform.Backends;
+
+public enum AudioCallKind
+{
+    Play,
+    Stop,
+    SetVolume,
+}

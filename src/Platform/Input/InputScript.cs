@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Scripted input, one action a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>,
+/// <c>FRAME key NAME</c>, <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
+/// are pixels from the top left of the window, as a person sees it. Blank lines and lines starting
+/// with '#' are ignored. Actions run in frame order, lines of the same frame in file order.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<InputAction> actions)
+    {
+        Actions = actions;
+    }
+
+    /// <summary>The actions in the order they run.</summary>
+    public IReadOnlyList<InputAction> Actions { get; }
+
+    /// <summary>Reads a script file; a bad line throws <see cref="InputScriptException"/> naming it.</summary>
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Reads script text; <paramref name="source"/> names it in errors.</summary>
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var actions = new List<InputAction>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            actions.Add(ParseLine(line, i + 1, source));
+        }
+        // Stable: lines of the same frame keep their order.
+        var ordered = actions.Select((a, index) => (a, index)).OrderBy(p => p.a.Frame).ThenBy(p => p.index).Select(p => p.a).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static InputAction ParseLine(string line, int number, string source)
+    {
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2)
+            throw new InputScriptException(source, number, $"expected 'FRAME ACTION …', got '{line}'");
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            throw new InputScriptException(source, number, $"'{parts[0]}' is not a frame number (a whole number from 0)");
+        var rest = parts.Length > 2 ? parts[2].Trim() : "";
+        switch (parts[1].ToLowerInvariant())
+        {
+            case "down":
+            case "move":
+            case "up":
+            {
+                var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2 || !TryFloat(xy[0], out var x) || !TryFloat(xy[1], out var y))
+                    throw new InputScriptException(source, number, $"'{parts[1]}' needs two pixel coordinates X Y, got '{rest}'");
+                var kind = parts[1].ToLowerInvariant() switch
+                {
+                    "down" => InputActionKind.Down,
+                    "move" => InputActionKind.Move,
+                    _ => InputActionKind.Up,
+                };
+                return new InputAction(frame, kind, new Vector2(x, y), "", number);
+            }
+            case "key":
+                if (rest.Length == 0 || rest.Contains(' '))
+                    throw new InputScriptException(source, number, $"'key' needs one key name, got '{rest}'");
+                return new InputAction(frame, InputActionKind.Key, Vector2.Zero, rest, number);
+            case "screenshot":
+                if (rest.Length == 0)
+                    throw new InputScriptException(source, number, "'screenshot' needs a file name");
+                return new InputAction(frame, InputActionKind.Screenshot, Vector2.Zero, rest, number);
+            default:
+                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key or screenshot)");
+        }
+    }
+
+    private static bool TryFloat(string s, out float value)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+}

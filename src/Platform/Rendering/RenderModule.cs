@@ -1,0 +1,355 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Backends;
+
+namespace Platform;
+
+/// <summary>
+/// The world's drawing: it knows the enabled cameras and renderers, runs the particle effects after
+/// the frame's updates, and in the draw phase builds the frame's <see cref="DrawList"/> (meshes sharing
+/// a mesh, shader and material settings become one instanced batch; polylines and particles become
+/// geometry; overlay sources such as canvases add the user interface) and hands it to the
+/// <see cref="Backend"/>. Without a window the backend is headless: it counts, and draws nothing.
+/// </summary>
+public sealed class RenderModule : WorldModule
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly List<PolylineRenderer> _polylines = [];
+    private readonly List<ParticleEffect> _effects = [];
+    private readonly List<ParticleEffect> _effectScratch = [];
+    private readonly List<IOverlaySource> _overlays = [];
+    private readonly List<(int Batch, InstanceData Data)> _items = [];
+    private readonly Dictionary<BatchKey, int> _batchIndex = [];
+    private readonly List<MeshBatch> _scratchBatches = [];
+    private readonly List<int> _order = [];
+    private readonly List<float> _batchDepth = [];
+    private readonly List<int> _cursor = [];
+    private IGraphicsBackend _backend = new HeadlessGraphicsBackend();
+    private DrawList? _frame;
+    private int _effectSeed;
+
+    /// <summary>Draws after every other module's draw phase.</summary>
+    public override int Order => 1000;
+
+    /// <summary>The world's shaders, found by name.</summary>
+    public ShaderLibrary Shaders { get; private set; } = null!;
+
+    /// <summary>The content folder (the parent of the shader folder); textures are found relative to it.</summary>
+    public string ContentDirectory
+    {
+        get => Path.GetDirectoryName(Path.GetFullPath(Shaders.Directory)) ?? ".";
+        set => Shaders.Directory = Path.Combine(value, "shaders");
+    }
+
+    /// <summary>Where frames go; the headless backend by default.</summary>
+    public IGraphicsBackend Backend
+    {
+        get => _backend;
+        set => _backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Gravity for particles (the physics world's gravity by default on Earth).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Draw renderers that share mesh, shader and material settings in one call (on), or one call each (off, for comparison).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>The list built for the last frame drawn.</summary>
+    public DrawList Frame => _frame ??= CreateFrame();
+
+    /// <summary>What the backend did for the last frame.</summary>
+    public FrameStats LastFrame => _backend.LastFrame;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.IsActiveAndEnabled && c.CompareTag(Camera.MainCameraTag))
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The camera that draws the world: the one with the highest depth, the main camera among equals.</summary>
+    public Camera? DrawingCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.CompareTag(Camera.MainCameraTag) && !best.CompareTag(Camera.MainCameraTag)))
+                    best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The size of text as the backend would draw it.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _backend.MeasureText(text, fontSize);
+
+    /// <summary>Asks for a PNG of the next frame; false when the backend draws nothing.</summary>
+    public bool RequestScreenshot(string path) => _backend.RequestScreenshot(path);
+
+    /// <summary>Adds something that draws on top of the world each frame (a canvas system).</summary>
+    public void AddOverlay(IOverlaySource source)
+    {
+        if (_overlays.Contains(source))
+            return;
+        var i = 0;
+        while (i < _overlays.Count && _overlays[i].OverlayOrder <= source.OverlayOrder)
+            i++;
+        _overlays.Insert(i, source);
+    }
+
+    public void RemoveOverlay(IOverlaySource source) => _overlays.Remove(source);
+
+    internal void Register(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+            _cameras.Add(camera);
+    }
+
+    internal void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    internal void Register(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m when !_meshRenderers.Contains(m):
+                _meshRenderers.Add(m);
+                break;
+            case PolylineRenderer p when !_polylines.Contains(p):
+                _polylines.Add(p);
+                break;
+            case ParticleEffect e when !_effects.Contains(e):
+                _effects.Add(e);
+                break;
+        }
+    }
+
+    internal void Unregister(Renderer renderer)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer m:
+                _meshRenderers.Remove(m);
+                break;
+            case PolylineRenderer p:
+                _polylines.Remove(p);
+                break;
+            case ParticleEffect e:
+                _effects.Remove(e);
+                break;
+        }
+    }
+
+    internal int NextEffectSeed() => unchecked(World.Options.Seed * 7919 + ++_effectSeed);
+
+    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log);
+
+    protected internal override void AfterUpdate()
+    {
+        var dt = World.Clock.DeltaTime;
+        // An effect that finishes may disable itself, which changes the list: run over a copy.
+        _effectScratch.Clear();
+        _effectScratch.AddRange(_effects);
+        foreach (var e in _effectScratch)
+        {
+            if (e.IsActiveAndEnabled)
+                e.Simulate(dt, Gravity);
+        }
+    }
+
+    protected internal override void Draw()
+    {
+        var frame = Frame;
+        frame.Begin(World.Screen.Width, World.Screen.Height, Settings, (float)World.Clock.GameTime);
+        var camera = DrawingCamera;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            var view = new CameraView
+            {
+                View = camera.WorldToCameraMatrix,
+                Projection = camera.ProjectionMatrix,
+                Position = t.Position,
+                Forward = t.Forward,
+                Right = t.Right,
+                Up = t.Up,
+                PixelRect = camera.PixelRect,
+                Background = camera.BackgroundColor,
+                Near = camera.NearClipPlane,
+                Far = camera.FarClipPlane,
+                FieldOfView = camera.FieldOfView,
+            };
+            frame.SetCamera(view);
+            var frustum = new Frustum(view.ViewProjection);
+            CollectMeshes(frame, view, frustum, camera.CullingMask);
+            foreach (var p in _polylines)
+            {
+                if (p.IsActiveAndEnabled && InMask(camera.CullingMask, p))
+                    p.BuildGeometry(frame, view);
+            }
+            foreach (var e in _effects)
+            {
+                if (e.IsActiveAndEnabled && InMask(camera.CullingMask, e))
+                    e.BuildGeometry(frame, view);
+            }
+        }
+        foreach (var o in _overlays)
+            o.DrawOverlay(frame);
+        _backend.Render(frame);
+    }
+
+    public override void Dispose()
+    {
+        _backend.Dispose();
+        base.Dispose();
+    }
+
+    private DrawList CreateFrame()
+    {
+        var ui = new Material(ShaderLibrary.UiShader) { Name = "Default UI" };
+        var geometry = new Material(ShaderLibrary.UnlitShader) { Name = "Default Lines", Transparent = true };
+        var particles = new Material(ShaderLibrary.ParticlesShader) { Name = "Default Particles" };
+        return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
+    }
+
+    private static bool InMask(int mask, Component c) => (mask & (1 << c.SceneObject.Layer)) != 0;
+
+    private void CollectMeshes(DrawList frame, in CameraView view, in Frustum frustum, int mask)
+    {
+        var batches = frame.BatchList;
+        _items.Clear();
+        _batchIndex.Clear();
+        _batchDepth.Clear();
+        foreach (var r in _meshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || !InMask(mask, r))
+                continue;
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0 || mesh.SubMeshCount == 0)
+                continue;
+            if (!mesh.IsDrawable(out var reason))
+            {
+                if (mesh.ReportedFaultVersion != mesh.Version)
+                {
+                    mesh.ReportedFaultVersion = mesh.Version;
+                    World.Log.Error($"Mesh '{mesh.Name}' on '{r.SceneObject.Path}' is not drawn: {reason}.");
+                }
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            var box = mesh.Bounds.Transformed(world);
+            if (!frustum.Intersects(box))
+                continue;
+            var depth = Vector3.Dot(box.Center - view.Position, view.Forward);
+            var slots = r.MaterialCount;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.GetSubMesh(s).IndexCount == 0 || (slots > 0 && s >= slots))
+                    continue;
+                var material = r.GetMaterialAt(s);
+                var shader = material?.ResolveShader(Shaders);
+                var blend = material is not null && shader is not null ? material.BlendOn(shader) : ShaderBlend.Opaque;
+                var batch = FindBatch(batches, mesh, s, material, shader, blend);
+                CollectionsMarshal.AsSpan(batches)[batch].InstanceCount++;
+                if (depth > _batchDepth[batch])
+                    _batchDepth[batch] = depth;
+                _items.Add((batch, new InstanceData
+                {
+                    World = world,
+                    Color = material is not null && shader is not null ? material.InstanceColor(shader) : Color.Magenta,
+                    Params = material is not null && shader is not null ? material.InstanceParams(shader) : Vector4.Zero,
+                    Depth = depth,
+                }));
+            }
+        }
+        if (batches.Count == 0)
+            return;
+
+        // Opaque batches first, in the order met; then blended ones, farthest first.
+        _order.Clear();
+        for (var i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Blend == ShaderBlend.Opaque)
+                _order.Add(i);
+        }
+        var firstBlended = _order.Count;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Blend != ShaderBlend.Opaque)
+                _order.Add(i);
+        }
+        CollectionsMarshal.AsSpan(_order)[firstBlended..].Sort(new FarthestFirst(_batchDepth));
+
+        _scratchBatches.Clear();
+        _cursor.Clear();
+        for (var i = 0; i < batches.Count; i++)
+            _cursor.Add(0);
+        var next = 0;
+        foreach (var i in _order)
+        {
+            var b = batches[i];
+            b.FirstInstance = next;
+            _cursor[i] = next;
+            next += b.InstanceCount;
+            _scratchBatches.Add(b);
+        }
+        batches.Clear();
+        batches.AddRange(_scratchBatches);
+
+        var instances = frame.InstanceList;
+        instances.Clear();
+        CollectionsMarshal.SetCount(instances, next);
+        var span = CollectionsMarshal.AsSpan(instances);
+        foreach (var (batch, data) in _items)
+            span[_cursor[batch]++] = data;
+        foreach (var b in batches)
+        {
+            if (b.Blend != ShaderBlend.Opaque && b.InstanceCount > 1)
+                span.Slice(b.FirstInstance, b.InstanceCount).Sort(default(FarthestInstanceFirst));
+        }
+    }
+
+    private int FindBatch(List<MeshBatch> batches, Mesh mesh, int subMesh, Material? material, Shader? shader, ShaderBlend blend)
+    {
+        var key = new BatchKey(mesh, subMesh, shader, blend, material is not null && shader is not null ? material.BatchSignature(shader) : 0);
+        if (Instancing && _batchIndex.TryGetValue(key, out var found))
+        {
+            var representative = batches[found].Material;
+            if (material is null ? representative is null : representative is not null && shader is not null && representative.SameBatchState(material, shader))
+                return found;
+        }
+        var index = batches.Count;
+        batches.Add(new MeshBatch { Mesh = mesh, SubMesh = subMesh, Material = material, Shader = shader, Blend = blend });
+        _batchDepth.Add(float.MinValue);
+        if (Instancing)
+            _batchIndex.TryAdd(key, index);
+        return index;
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Shader? Shader, ShaderBlend Blend, long Signature);
+
+    private readonly struct FarthestFirst(List<float> depths) : IComparer<int>
+    {
+        public int Compare(int a, int b) => depths[b].CompareTo(depths[a]);
+    }
+
+    private readonly struct FarthestInstanceFirst : IComparer<InstanceData>
+    {
+        public int Compare(InstanceData a, InstanceData b) => b.Depth.CompareTo(a.Depth);
+    }
+}

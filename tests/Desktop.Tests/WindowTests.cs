@@ -1,0 +1,132 @@
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>Runs the real program in a window (under Xvfb when there is no screen) and looks at its pictures.</summary>
+public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>The display to use, or null when the test may end here because the machine has none on purpose.</summary>
+    private string? RequireDisplay()
+    {
+        if (display.Display is not null)
+            return display.Display;
+        if (DisplayFixture.NoDisplayAllowed)
+            return null;
+        Assert.Fail($"The window test needs a display: {display.Problem}. Set PINFALL_NO_DISPLAY=1 only where no display can exist.");
+        return null;
+    }
+
+    [Fact]
+    public void DemoSceneIsDrawnPortraitWithPlusXOnTheRightAndPlusZFarther()
+    {
+        if (RequireDisplay() is not { } x)
+            return;
+        var shot = Path.Combine(_dir, "last.png");
+        var mid = Path.Combine(_dir, "mid.png");
+        var script = Path.Combine(_dir, "input.txt");
+        // A stroke along the bottom of the ground, drawn after the picture of frame 30.
+        File.WriteAllText(script, $"30 screenshot {mid}\n35 down 120 900\n40 move 250 900\n45 move 420 900\n50 up 420 900\n");
+
+        var run = ProgramRun.Start(["--frames", "60", "--screenshot", shot, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var py = 0; py < png.Height; py += 3)
+        {
+            for (var px = 0; px < png.Width; px += 3)
+                colours.Add(png[px, py]);
+        }
+        Assert.True(colours.Count > 1000, $"the picture looks blank: {colours.Count} colours");
+
+        var red = Find(png, (r, g, b) => r > 230 && g < 30 && b < 30);
+        var blue = Find(png, (r, g, b) => r < 30 && g < 30 && b > 230);
+        var green = Find(png, (r, g, b) => r < 30 && g > 230 && b < 30);
+        var yellow = Find(png, (r, g, b) => r > 230 && g > 230 && b < 30);
+        Assert.All(new[] { red, blue, green, yellow }, m => Assert.True(m.Count > 100, $"a marker is missing ({m.Count} pixels)"));
+        Assert.True(red.CenterX > png.Width / 2f && blue.CenterX < png.Width / 2f, $"+x at {red.CenterX}, -x at {blue.CenterX}");
+        Assert.True(green.Count * 4 < yellow.Count, $"+z covers {green.Count} pixels, -z {yellow.Count}");
+        Assert.True(green.CenterY < yellow.CenterY, "the far marker should sit higher, towards the horizon");
+
+        // The scripted stroke shows where it was drawn, and the frame before it does not have it.
+        var before = Png.Read(mid);
+        Assert.Equal((540, 960), (before.Width, before.Height));
+        Assert.True(Difference(before, png, 160, 380, 900) > 40f, "the stroke drawn with the scripted pointer is not on screen");
+        Assert.True(Difference(before, png, 470, 530, 860) < 8f, "the ground away from the stroke changed");
+    }
+
+    [Fact]
+    public void ShaderThatFailsToCompileDrawsMagentaWithOneErrorNamingIt()
+    {
+        if (RequireDisplay() is not { } x)
+            return;
+        var content = Path.Combine(_dir, "content");
+        CopyDirectory(Path.Combine(RepositoryRoot(), "content", "shaders"), Path.Combine(content, "shaders"));
+        File.WriteAllText(Path.Combine(content, "shaders", "Pinfall", "Lit.frag"), "#version 330\nthis is not a shader;\n");
+        var shot = Path.Combine(_dir, "broken.png");
+
+        var run = ProgramRun.Start(["--frames", "10", "--screenshot", shot, "--content", content, "--data-dir", Path.Combine(_dir, "data")], x);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var mentions = run.Errors.Split('\n').Count(l => l.Contains("Shader \"Pinfall/Lit\" failed to compile", StringComparison.Ordinal));
+        Assert.True(mentions == 1, run.ToString());
+        var magenta = Find(Png.Read(shot), (r, g, b) => r > 230 && g < 30 && b > 230);
+        Assert.True(magenta.Count > 20_000, $"{magenta.Count} magenta pixels");
+    }
+
+    private static (int Count, float CenterX, float CenterY) Find(Png png, Func<byte, byte, byte, bool> match)
+    {
+        long count = 0, sx = 0, sy = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (match(r, g, b))
+                {
+                    count++;
+                    sx += x;
+                    sy += y;
+                }
+            }
+        }
+        return count == 0 ? (0, float.NaN, float.NaN) : ((int)count, sx / (float)count, sy / (float)count);
+    }
+
+    /// <summary>Mean per-channel difference along a row between two pictures.</summary>
+    private static float Difference(Png a, Png b, int x0, int x1, int y)
+    {
+        var sum = 0f;
+        for (var x = x0; x < x1; x++)
+        {
+            var (r1, g1, b1) = a[x, y];
+            var (r2, g2, b2) = b[x, y];
+            sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / 3f;
+        }
+        return sum / (x1 - x0);
+    }
+
+    internal static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "shaders")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("content/shaders not found above the tests");
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
