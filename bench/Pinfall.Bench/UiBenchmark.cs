@@ -45,7 +45,7 @@ public sealed class UiBenchmark : IBenchmark
         report.Print("ui-alloc-bytes", bytes);
         report.Print("ui-empty-frame-ms", baseline);
         report.Print("ui-running-tweens", world.GetModule<TweenSystem>().ActiveCount);
-        report.Print("ui-draw-commands", world.GetModule<UiSystem>().Batch.Commands.Length);
+        report.Print("ui-overlay-draws", world.GetModule<RenderModule>().Frame.Overlay.Length);
     }
 
     private static List<SceneObject> BuildCanvas(World world)

@@ -5,7 +5,8 @@ namespace Platform;
 /// frame: it shows the live virtual camera and, when another one becomes live, blends from the view
 /// it had to the new one over <see cref="DefaultBlend"/>. <see cref="IsBlending"/> is true from the
 /// frame a blend starts until the frame it ends. Blends and noise run on game time unless
-/// <see cref="IgnoreTimeScale"/> is set.
+/// <see cref="IgnoreTimeScale"/> is set. The <see cref="Camera"/> on the same object gets the view's
+/// field of view.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -13,6 +14,7 @@ public sealed class CameraBrain : Component
     [SerializeField] private bool ignoreTimeScale;
 
     private VirtualCameraSystem? _system;
+    private Camera? _camera;
     private VirtualCamera? _live;
     private VirtualCamera? _from;
     private CameraState _fromState;
@@ -119,5 +121,9 @@ public sealed class CameraBrain : Component
     private void Apply(in CameraState state)
     {
         Transform.SetPositionAndRotation(state.Position, state.Rotation);
+        if (_camera is null || _camera.IsDestroyed)
+            _camera = GetComponent<Camera>();
+        if (_camera is not null)
+            _camera.FieldOfView = state.FieldOfView;
     }
 }

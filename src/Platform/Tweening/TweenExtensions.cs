@@ -49,11 +49,20 @@ public static class TweenExtensions
     public static Tween TweenFillAmount(this Image image, float endValue, float duration)
         => SystemOf(image).Scalar(TweenKind.FillAmount, image, endValue, duration);
 
+    /// <summary>Tweens the float property <paramref name="property"/> of the material to <paramref name="endValue"/>.</summary>
+    public static Tween TweenFloat(this Material material, string property, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        return World.Current.GetModule<TweenSystem>().Scalar(TweenKind.MaterialFloat, material, endValue, duration, property);
+    }
+
     /// <summary>Stops the tweens of this object where they are; returns how many.</summary>
-    public static int KillTweens(this EngineObject target) => Tweens.Kill(target);
+    public static int KillTweens(this EngineObject target) => SystemOf(target)?.Kill(target) ?? 0;
 
     /// <summary>Jumps the tweens of this object to their ends without completion callbacks; returns how many.</summary>
-    public static int CompleteTweens(this EngineObject target) => Tweens.Complete(target);
+    public static int CompleteTweens(this EngineObject target) => SystemOf(target)?.Complete(target) ?? 0;
 
     private static TweenSystem SystemOf(Component c) => (c.World ?? World.Current).GetModule<TweenSystem>();
+
+    private static TweenSystem? SystemOf(EngineObject o) => ((o as Component)?.World ?? World.CurrentOrNull)?.FindModule<TweenSystem>();
 }

@@ -230,6 +230,7 @@ public sealed class TweenSystem : WorldModule
                 case TweenKind.Scale: s.FromVector = ((Transform)s.Target!).LocalScale; break;
                 case TweenKind.Alpha: s.FromFloat = ((Graphic)s.Target!).Alpha; break;
                 case TweenKind.FillAmount: s.FromFloat = ((Image)s.Target!).FillAmount; break;
+                case TweenKind.MaterialFloat: s.FromFloat = ((Material)s.Target!).GetFloat(s.Property!); break;
                 case TweenKind.ShakePosition:
                     s.FromVector = ((Transform)s.Target!).LocalPosition;
                     BuildShake(s);
@@ -269,6 +270,7 @@ public sealed class TweenSystem : WorldModule
             case TweenKind.Scale: ((Transform)s.Target!).LocalScale = Vector3.Lerp(s.FromVector, s.ToVector, e); break;
             case TweenKind.Alpha: ((Graphic)s.Target!).Alpha = Lerp(s.FromFloat, s.ToFloat, e); break;
             case TweenKind.FillAmount: ((Image)s.Target!).FillAmount = Lerp(s.FromFloat, s.ToFloat, e); break;
+            case TweenKind.MaterialFloat: ((Material)s.Target!).SetFloat(s.Property!, Lerp(s.FromFloat, s.ToFloat, e)); break;
             case TweenKind.ShakePosition: ((Transform)s.Target!).LocalPosition = ShakeAt(s, e); break;
         }
     }

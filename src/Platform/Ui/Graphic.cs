@@ -1,3 +1,5 @@
+using Platform.Backends;
+
 namespace Platform;
 
 /// <summary>
@@ -11,6 +13,7 @@ public abstract class Graphic : Component
 {
     [SerializeField] private Color color = Color.White;
     [SerializeField] private bool raycastTarget = true;
+    [SerializeField] private Material? material;
 
     /// <summary>The colour multiplied in by a button's colour-tint transition.</summary>
     internal Color Tint = Color.White;
@@ -27,6 +30,17 @@ public abstract class Graphic : Component
     {
         get => color.A;
         set => color.A = value;
+    }
+
+    /// <summary>
+    /// The material it draws with; null uses the user-interface material. On a world-space canvas
+    /// its integer "_ZTest" (<see cref="Platform.Material.UiDepthTestProperty"/>) set to
+    /// <see cref="CompareFunction.Always"/> draws it over the scene.
+    /// </summary>
+    public Material? Material
+    {
+        get => material;
+        set => material = value;
     }
 
     /// <summary>Whether the pointer can hit this element.</summary>
@@ -58,6 +72,9 @@ public abstract class Graphic : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
-    /// <summary>Appends this element's drawing to <paramref name="batch"/>.</summary>
-    internal abstract void Emit(UiBatch batch, Canvas canvas);
+    /// <summary>Adds this element's drawing to the frame: to the screen overlay, or to the world for a world-space canvas.</summary>
+    internal abstract void Emit(DrawList frame, Canvas canvas, Font font);
+
+    /// <summary>False when the material asks a world-space element to draw over everything.</summary>
+    internal bool DepthTest => material is null || material.GetInt(Material.UiDepthTestProperty) != (int)CompareFunction.Always;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Backends;
 
 namespace Platform;
 
@@ -115,23 +116,41 @@ public sealed class Image : Graphic
         }
     }
 
-    internal override void Emit(UiBatch batch, Canvas canvas)
+    internal override void Emit(DrawList frame, Canvas canvas, Font font)
     {
         Span<Vector2> fan = stackalloc Vector2[MaxFanPoints];
         var rect = DrawnRect(RectTransform.LaidOutRect);
         var n = FanIn(fan, rect);
         if (n < 3)
             return;
-        var m = Transform.LocalToWorld;
-        var c = DrawColor;
-        var command = batch.BeginTriangles(canvas, ActiveSprite);
+        Span<int> indices = stackalloc int[(MaxFanPoints - 2) * 3];
         for (var i = 1; i < n - 1; i++)
         {
-            batch.AddVertex(Vector3.Transform(new Vector3(fan[0], 0f), m), Uv(rect, fan[0]), c);
-            batch.AddVertex(Vector3.Transform(new Vector3(fan[i], 0f), m), Uv(rect, fan[i]), c);
-            batch.AddVertex(Vector3.Transform(new Vector3(fan[i + 1], 0f), m), Uv(rect, fan[i + 1]), c);
+            indices[(i - 1) * 3] = 0;
+            indices[(i - 1) * 3 + 1] = i;
+            indices[(i - 1) * 3 + 2] = i + 1;
         }
-        batch.EndTriangles(command);
+        var triangles = indices[..((n - 2) * 3)];
+        var m = Transform.LocalToWorld;
+        var c = DrawColor;
+        var texture = ActiveSprite?.Texture;
+        if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        {
+            Span<UiVertex> vertices = stackalloc UiVertex[MaxFanPoints];
+            for (var i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(new Vector3(fan[i], 0f), m);
+                vertices[i] = new UiVertex(new Vector2(p.X, p.Y), Uv(rect, fan[i]), c);
+            }
+            frame.AddUiTriangles(vertices[..n], triangles, texture, Material);
+        }
+        else
+        {
+            Span<GeometryVertex> vertices = stackalloc GeometryVertex[MaxFanPoints];
+            for (var i = 0; i < n; i++)
+                vertices[i] = new GeometryVertex(Vector3.Transform(new Vector3(fan[i], 0f), m), Uv(rect, fan[i]), c);
+            frame.AddWorldTriangles(vertices[..n], triangles, Material, texture, DepthTest);
+        }
     }
 
     /// <summary>The rectangle the sprite covers: the element's, or the centred part at the sprite's proportions.</summary>
@@ -150,9 +169,8 @@ public sealed class Image : Graphic
         return new Rect(r.X, r.Center.Y - h * 0.5f, r.Width, h);
     }
 
-    /// <summary>Texture coordinates: u from the left, v from the top (sprite rows run from the top).</summary>
-    private static Vector2 Uv(Rect r, Vector2 p)
-        => new(r.Width == 0f ? 0f : (p.X - r.X) / r.Width, r.Height == 0f ? 0f : 1f - (p.Y - r.Y) / r.Height);
+    /// <summary>Texture coordinates, (0, 0) at the picture's bottom left.</summary>
+    private static Vector2 Uv(Rect r, Vector2 p) => r.PointToNormalized(p);
 
     private static int Quad(Span<Vector2> points, Rect r)
     {

@@ -125,6 +125,19 @@ public class RectTransform : Transform
     }
 
     /// <summary>
+    /// The point of this rectangle's plane under a screen point, in local space: seen straight on
+    /// without a camera (a screen-overlay canvas), or along the camera's ray through the point (a
+    /// world-space canvas). False when the plane is edge-on or, with a camera, behind it.
+    /// </summary>
+    public bool ScreenPointToLocalPoint(Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        if (camera is null)
+            return ScreenPointToLocalPoint(screenPoint, out localPoint);
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
+        return RayToLocalPoint(ray.Origin, ray.Direction, out localPoint);
+    }
+
+    /// <summary>
     /// Where a world-space ray (from a camera, for a world-space canvas) meets this rectangle's plane,
     /// in local space. False when the ray is parallel to the plane or meets it behind its origin.
     /// </summary>

@@ -1,70 +1,65 @@
 namespace Platform;
 
 /// <summary>
-/// A small RGBA picture for the user interface: <see cref="Width"/> × <see cref="Height"/> pixels of
-/// four bytes each (red, green, blue, alpha; straight alpha), rows from the top. The backend uploads it
-/// as a texture and uploads it again after <see cref="MarkChanged"/>. <see cref="Sprites"/> paints
-/// the game's icons and panels in code.
+/// A picture for the user interface: a <see cref="Texture"/> (a PNG file or pixels made in code) and
+/// how many of its pixels make one canvas unit at native size. In authored data a sprite names its
+/// texture, or one of the pictures painted in code by name (<see cref="Painted"/>, see
+/// <see cref="Sprites.Names"/>): <c>{"type": "Sprite", "name": "PauseUp", "painted": "Pause"}</c>.
 /// </summary>
 public sealed class Sprite : Asset
 {
+    [SerializeField] private Texture2D? texture;
+    [SerializeField] private float pixelsPerUnit = 100f;
+    [SerializeField] private string painted = "";
+
     public Sprite()
-        : this(1, 1)
     {
+        Name = "Sprite";
     }
 
-    public Sprite(int width, int height, string name = "Sprite")
+    /// <summary>A sprite showing <paramref name="texture"/>.</summary>
+    public Sprite(Texture2D texture, string name = "Sprite")
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        Width = width;
-        Height = height;
-        Pixels = new byte[width * height * 4];
+        this.texture = texture;
         Name = name;
     }
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The pixels, four bytes each, rows from the top.</summary>
-    public byte[] Pixels { get; }
-
-    /// <summary>Pixels per canvas unit at native size: 100 pixels make 100 canvas units.</summary>
-    public float PixelsPerUnit { get; set; } = 100f;
-
-    /// <summary>Counts changes of the pixels; the backend re-uploads when it differs from what it uploaded.</summary>
-    public int Version { get; private set; }
-
-    /// <summary>Whatever the backend keeps for this sprite (its texture).</summary>
-    public object? BackendData { get; set; }
-
-    /// <summary>Tells the backend the pixels changed.</summary>
-    public void MarkChanged() => Version++;
-
-    /// <summary>The colour of a pixel; <paramref name="y"/> counts rows from the top.</summary>
-    public Color GetPixel(int x, int y)
+    /// <summary>A sprite over a new opaque white texture of the given size, to paint in code.</summary>
+    public Sprite(int width, int height, string name = "Sprite")
+        : this(new Texture2D(width, height) { Name = name }, name)
     {
-        var i = Index(x, y);
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    /// <summary>Sets a pixel; <paramref name="y"/> counts rows from the top.</summary>
-    public void SetPixel(int x, int y, Color c)
+    public Texture2D? Texture
     {
-        var i = Index(x, y);
-        Pixels[i] = ToByte(c.R);
-        Pixels[i + 1] = ToByte(c.G);
-        Pixels[i + 2] = ToByte(c.B);
-        Pixels[i + 3] = ToByte(c.A);
+        get => texture;
+        set => texture = value;
     }
 
-    private int Index(int x, int y)
+    /// <summary>Width in pixels (0 without a texture).</summary>
+    public int Width => texture?.Width ?? 0;
+
+    /// <summary>Height in pixels (0 without a texture).</summary>
+    public int Height => texture?.Height ?? 0;
+
+    /// <summary>Pixels per canvas unit at native size; 100 pixels make 100 canvas units.</summary>
+    public float PixelsPerUnit
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}×{Height} sprite.");
-        return (y * Width + x) * 4;
+        get => pixelsPerUnit;
+        set => pixelsPerUnit = value > 0f ? value : 100f;
     }
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
+    /// <summary>The name of the picture painted in code that this sprite shows, or empty.</summary>
+    public string Painted => painted;
+
+    protected internal override void OnLoaded()
+    {
+        if (painted.Length == 0)
+            return;
+        var paintedTexture = Sprites.Named(painted)?.Texture;
+        if (paintedTexture is null)
+            Log.Error($"Sprite '{Name}': there is no picture named '{painted}' (known: {string.Join(", ", Sprites.Names)}).");
+        else
+            texture = paintedTexture;
+    }
 }

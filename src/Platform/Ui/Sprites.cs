@@ -166,18 +166,18 @@ public static class Sprites
     // ---------------------------------------------------------------- painting
 
     /// <summary>
-    /// Fills a sprite from a signed distance (pixels, negative inside) evaluated at each pixel's centre,
-    /// with y up from the bottom; an outline of <paramref name="outlineWidth"/> pixels runs around the shape.
+    /// Fills a new texture from a signed distance (pixels, negative inside) evaluated at each pixel's
+    /// centre, y up from the bottom; an outline of <paramref name="outlineWidth"/> pixels runs around the shape.
     /// </summary>
     private static Sprite Paint(int width, int height, string name, Color fill, Func<Vector2, float> distance,
         Color outline = default, float outlineWidth = 0f)
     {
-        var sprite = new Sprite(width, height, name);
+        var texture = new Texture2D(width, height) { Name = name };
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
-                var d = distance(new Vector2(x + 0.5f, height - y - 0.5f));
+                var d = distance(new Vector2(x + 0.5f, y + 0.5f));
                 var inside = Mathf.Clamp01(0.5f - d);
                 Color c;
                 if (outlineWidth > 0f)
@@ -191,11 +191,11 @@ public static class Sprites
                     c = fill;
                     c.A *= inside;
                 }
-                sprite.SetPixel(x, y, c);
+                texture.SetPixel(x, y, c);
             }
         }
-        sprite.MarkChanged();
-        return sprite;
+        texture.Apply();
+        return new Sprite(texture, name);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

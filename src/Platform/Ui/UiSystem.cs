@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Backends;
 
 namespace Platform;
 
@@ -8,10 +9,11 @@ namespace Platform;
 /// sorting order, elements from the last drawn), and a press on an interactable <see cref="Button"/>
 /// (the hit element's nearest button, itself or a parent) belongs to the user interface until
 /// release, which sets <see cref="InputState.PointerCapturedByUi"/> on every frame of it. In the draw
-/// phase it lays out again and fills <see cref="Batch"/>. Game code asks through <see cref="EventSystem"/>.
-/// Only screen-overlay canvases take the pointer.
+/// phase it lays out again and adds the canvases to the frame's draw list (screen-overlay canvases to
+/// the overlay, world-space ones to the world), canvases by sorting order and elements in hierarchy
+/// order. Game code asks through <see cref="EventSystem"/>. Only screen-overlay canvases take the pointer.
 /// </summary>
-public sealed class UiSystem : WorldModule
+public sealed class UiSystem : WorldModule, IOverlaySource
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Button> _buttons = [];
@@ -22,9 +24,7 @@ public sealed class UiSystem : WorldModule
     private Button? _pressed;
     private bool _captured;
     private Font? _defaultFont;
-
-    /// <summary>The drawing of the last draw phase.</summary>
-    public UiBatch Batch { get; } = new();
+    private RenderModule? _render;
 
     /// <summary>The font of labels that name none; by default the system's sans-serif font (<see cref="Font.Default"/>).</summary>
     public Font DefaultFont
@@ -85,16 +85,35 @@ public sealed class UiSystem : WorldModule
             _buttons[i].ShowState(StateOf(_buttons[i], hovered), dt);
     }
 
+    /// <summary>Canvases draw below other overlay sources (a debug overlay, say).</summary>
+    public int OverlayOrder => 0;
+
     protected internal override void Draw()
     {
+        // The renderer draws after every module's draw phase and asks its overlay sources then.
+        var render = World.GetModule<RenderModule>();
+        if (!ReferenceEquals(render, _render))
+        {
+            render.AddOverlay(this);
+            _render = render;
+        }
         Collect(pointerCanvasesOnly: false);
-        Batch.Clear();
+    }
+
+    /// <summary>Adds the canvases laid out in this frame's draw phase to <paramref name="frame"/>.</summary>
+    public void DrawOverlay(DrawList frame)
+    {
+        var font = DefaultFont;
         for (var k = 0; k < _canvasEnds.Count; k++)
         {
             var canvas = _canvasOfSegment[k];
             var first = k == 0 ? 0 : _canvasEnds[k - 1];
             for (var i = first; i < _canvasEnds[k]; i++)
-                _graphics[i].Emit(Batch, canvas);
+            {
+                var g = _graphics[i];
+                if (!g.IsDestroyed)
+                    g.Emit(frame, canvas, font);
+            }
         }
     }
 

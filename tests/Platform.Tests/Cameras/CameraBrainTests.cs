@@ -94,6 +94,21 @@ public class CameraBrainTests
     }
 
     [Fact]
+    public void TheCameraTakesTheLiveViewsFieldOfView()
+    {
+        using var rig = new Rig();
+        var camera = rig.Brain.SceneObject.AddComponent<Camera>();
+        rig.Brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
+        rig.A.FieldOfView = 40f;
+        rig.B.FieldOfView = 80f;
+        rig.Host.Step();
+        Assert.Equal(40f, camera.FieldOfView);
+        rig.B.Priority = 20;
+        rig.Host.AdvanceFrames(31);
+        Assert.Equal(60f, camera.FieldOfView, 3);
+    }
+
+    [Fact]
     public void ABlendThatIsACutDoesNotBlend()
     {
         using var rig = new Rig();

@@ -203,6 +203,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void AMaterialFloatTweensFromItsCurrentValue()
+    {
+        using var host = new HeadlessHost();
+        var material = new Material(ShaderLibrary.FadeShader);
+        material.SetFloat("_Progress", 1f);
+        var done = 0;
+        material.TweenFloat("_Progress", 0f, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        host.AdvanceFrames(15);
+        Assert.Equal(0.5f, material.GetFloat("_Progress"), 4);
+        host.AdvanceFrames(15);
+        Assert.Equal(0f, material.GetFloat("_Progress"));
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void ANewTweenOnTheSameValueWinsOverTheOlderOne()
     {
         using var host = new HeadlessHost();

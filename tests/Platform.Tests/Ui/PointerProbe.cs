@@ -14,7 +14,7 @@ public sealed class PointerProbe : Component
     {
         if (EventSystem.IsPointerCaptured)
             capturedFrames++;
-        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerCaptured)
+        if (global::Platform.Input.GetMouseButtonDown(0) && !EventSystem.IsPointerCaptured)
             strokes++;
     }
 

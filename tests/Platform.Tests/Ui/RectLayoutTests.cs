@@ -101,6 +101,25 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void ACameraRayFindsThePointOnAWorldSpaceRectangle()
+    {
+        using var host = new HeadlessHost(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var cam = host.World.CreateObject("Main Camera").AddComponent<Camera>();
+        var canvas = host.World.CreateObject("Board").AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        var rt = canvas.RectTransform;
+        rt.SizeDelta = new Vector2(400f, 400f);
+        rt.Position = new Vector3(0f, 0f, 10f);
+        rt.LocalScale = new Vector3(0.01f);
+        // The middle of the screen looks straight at the board's centre.
+        Assert.True(rt.ScreenPointToLocalPoint(new Vector2(270f, 480f), cam, out var local));
+        Assert.True(local.Length() < 1e-2f, $"{local}");
+        Assert.True(rt.ScreenPointToLocalPoint(new Vector2(270f, 480f), null, out local)); // no camera: straight on
+        rt.Position = new Vector3(0f, 0f, -10f); // behind the camera
+        Assert.False(rt.ScreenPointToLocalPoint(new Vector2(270f, 480f), cam, out _));
+    }
+
+    [Fact]
     public void AddingARectTransformKeepsChildrenAndParent()
     {
         using var ui = new UiFixture();

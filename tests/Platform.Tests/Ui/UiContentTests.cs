@@ -6,6 +6,7 @@ public class UiContentTests
 {
     private const string Scene = """
         {
+          "assets": [{"type": "Sprite", "name": "PauseUp", "painted": "Pause"}],
           "objects": [
             {"name": "Probe", "components": [{"type": "PointerProbe"}]},
             {"name": "Canvas", "components": [
@@ -15,14 +16,14 @@ public class UiContentTests
               {"name": "Pause", "components": [
                 {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1],
                  "anchoredPosition": [-40, -40], "sizeDelta": [160, 160]},
-                {"type": "Image", "color": "#FFCC00FF"},
+                {"type": "Image", "color": "#FFCC00FF", "sprite": {"asset": "PauseUp"}},
                 {"type": "Button", "transition": "SpriteSwap",
                  "colors": {"NormalColor": "#FFFFFFFF", "PressedColor": "#808080FF", "ColorMultiplier": 1, "FadeDuration": 0},
                  "onClick": [{"target": {"ref": "Probe", "component": "PointerProbe"}, "method": "Clicked"}]}
               ], "children": [
                 {"name": "Caption", "components": [
                   {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
-                  {"type": "TextLabel", "text": "II", "fontSize": 60, "alignment": "Center", "raycastTarget": false}
+                  {"type": "TextLabel", "text": "II", "fontSize": 60, "alignment": "MiddleCenter", "raycastTarget": false}
                 ]}
               ]},
               {"name": "Bar", "components": [
@@ -51,11 +52,24 @@ public class UiContentTests
         Assert.Equal(ImageType.Filled, bar.Type);
         Assert.Equal(0.25f, bar.FillAmount);
         Assert.Equal(2, host.World.Find("Canvas")!.GetComponent<Canvas>()!.SortingOrder);
+        var sprite = pause.GetComponent<Image>()!.Sprite!;
+        Assert.Same(Sprites.Named("Pause")!.Texture, sprite.Texture);
+        Assert.Equal(128, sprite.Width);
 
         host.Pointer.Down(1000f, 1840f);
         host.AdvanceFrames(2);
         host.Pointer.Up();
         host.Step();
         Assert.Equal(["click"], host.World.Find("Probe")!.GetComponent<PointerProbe>()!.events);
+    }
+
+    [Fact]
+    public void ASpriteNamingAnUnknownPictureIsReported()
+    {
+        using var host = new HeadlessHost();
+        var result = new ContentLoader(host.World).LoadText("assets/Ui.json", """{"assets": [{"type": "Sprite", "name": "Odd", "painted": "Paws"}]}""");
+        Assert.True(result.Succeeded);
+        Assert.True(host.World.Log.Contains(LogLevel.Error, "Sprite 'Odd': there is no picture named 'Paws'"));
+        Assert.Null(host.World.FindAsset<Sprite>("Odd")!.Texture);
     }
 }
