@@ -189,10 +189,16 @@ public class RectTransform : Transform
     /// <summary><see cref="ContainsScreenPoint"/> as of the last layout pass (the pointer routing runs right after one).</summary>
     internal bool ContainsScreenPointAsLaidOut(Vector2 screenPoint)
     {
-        if (!IntersectPlane(new Vector3(screenPoint, 0f), Vector3.UnitZ, bothSides: true, out var p))
+        // The screen's +z axis in local space is the third row of the world-to-local matrix.
+        var m = WorldToLocal;
+        var o = Vector3.Transform(new Vector3(screenPoint, 0f), m);
+        if (MathF.Abs(m.M33) < 1e-9f)
             return false;
+        var t = -o.Z / m.M33;
+        var x = o.X + m.M31 * t;
+        var y = o.Y + m.M32 * t;
         var r = LaidOutRect;
-        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+        return x >= r.XMin && x <= r.XMax && y >= r.YMin && y <= r.YMax;
     }
 
     /// <summary>The corners of <paramref name="r"/> in the order bottom-left, top-left, top-right, bottom-right.</summary>
