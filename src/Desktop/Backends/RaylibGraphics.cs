@@ -249,8 +249,9 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
         var color = g.Material is { } m && g.Shader is { } s ? m.GetColor(PMaterial.ColorProperty) * m.GetColor(PMaterial.TintProperty) : PColor.White;
         SetIdentityInstance(color);
         var textureSlots = ReferenceEquals(shader, _shaders.Magenta) || g.Material is null ? 0 : SetMaterialUniforms(shader, g.Material, skipMainTexture: true);
-        Rlgl.SetTexture(_textures.Get(g.Texture));
+        // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_textures.Get(g.Texture));
         for (var i = g.FirstIndex; i + 2 < g.FirstIndex + g.IndexCount; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
@@ -306,8 +307,8 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
                     if (!ReferenceEquals(shader, _shaders.Magenta) && item.Material is not null)
                         SetMaterialUniforms(shader, item.Material, skipMainTexture: true);
                 }
-                Rlgl.SetTexture(_textures.Get(item.Texture ?? item.Material?.MainTexture));
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(_textures.Get(item.Texture ?? item.Material?.MainTexture));
                 for (var i = item.FirstIndex; i + 2 < item.FirstIndex + item.IndexCount; i += 3)
                 {
                     Rlgl.CheckRenderBatchLimit(3);

@@ -7,7 +7,7 @@ namespace Pinfall.Desktop.Demo;
 /// The scene shown until the game's own scenes exist: a lit, textured ground, a field of tinted balls
 /// (one instanced draw), pins that hop on a trigger, a waving polyline, a looping particle burst, the
 /// four axis markers (unlit red +x, blue −x, green +z, yellow −z) with labels, a stroke drawn with the
-/// pointer, and an overlay with text and a fade in.
+/// pointer, an overlay with text and a fade in, and a canvas with labels, a filled bar and buttons.
 /// </summary>
 public static class DemoScene
 {
@@ -37,6 +37,7 @@ public static class DemoScene
         var ui = world.CreateObject("Demo");
         ui.AddComponent<DemoStroke>();
         ui.AddComponent<DemoOverlay>();
+        DemoCanvas.Build(world);
     }
 
     private static void Ground(World world)

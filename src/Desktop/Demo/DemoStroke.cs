@@ -38,7 +38,8 @@ public sealed class DemoStroke : Component
     protected override void Update()
     {
         var camera = Camera.Main;
-        if (camera is null)
+        // A press that a button took is not a stroke.
+        if (camera is null || EventSystem.IsPointerCaptured)
             return;
         var pointer = Input.MousePosition;
         var ray = camera.ScreenPointToRay(new Vector3(pointer, 0f));

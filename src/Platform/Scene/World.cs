@@ -22,7 +22,9 @@ public sealed class World : IDisposable
     private readonly HookList _lateUpdates = new();
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = [];
-    private readonly List<WorldModule> _modules = [];
+    // Replaced, never changed in place: a module added during a phase (a tween started by a click)
+    // must not disturb the loop over the modules that is running.
+    private List<WorldModule> _modules = [];
     private readonly Dictionary<Type, WorldModule> _modulesByType = [];
     private long _nextSequence;
     private bool _disposed;
@@ -108,8 +110,9 @@ public sealed class World : IDisposable
     {
         module.World = this;
         _modulesByType[module.GetType()] = module;
-        _modules.Add(module);
-        _modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        var modules = new List<WorldModule>(_modules) { module };
+        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _modules = modules;
         module.OnAttached();
     }
 

@@ -134,6 +134,30 @@ public class PointerRoutingTests
         Assert.Equal(0, s.Probe.strokes);
     }
 
+    /// <summary>Starts the world's first tween when clicked.</summary>
+    public sealed class Filler : Component
+    {
+        public Image? bar;
+
+        public void Fill() => bar!.TweenFillAmount(1f, 0.1f);
+    }
+
+    [Fact]
+    public void AClickThatStartsTheWorldsFirstTweenRunsIt()
+    {
+        using var s = new Scene();
+        Assert.Null(s.Ui.World.FindModule<TweenSystem>());
+        var bar = s.Ui.Element("Bar", new Vector2(0f, 600f), new Vector2(400f, 40f)).SceneObject.AddComponent<Image>();
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0f;
+        var filler = s.Probe.SceneObject.AddComponent<Filler>();
+        filler.bar = bar;
+        s.Button.OnClick.Add(filler, nameof(Filler.Fill));
+        s.Tap(540f, 360f, heldFrames: 1); // the tween module joins the world in the middle of the pointer phase
+        s.Ui.Host.AdvanceSeconds(0.2f);
+        Assert.Equal(1f, bar.FillAmount);
+    }
+
     [Fact]
     public void ButtonStatesShowAsTintsAndSprites()
     {
