@@ -1,0 +1,986 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Platform;
+
+/// <summary>
+/// The rigid-body simulation of a world (on Jitter2, stepped deterministically). Each physics step it
+/// moves the bodies whose transforms were moved, runs the solver, writes back the bodies that moved,
+/// and then calls the contact and trigger hooks of both objects of every touching pair. Get it with
+/// <c>world.GetModule&lt;PhysicsWorld&gt;()</c>; game code reaches it through <see cref="Physics"/>.
+/// </summary>
+public sealed class PhysicsWorld : WorldModule
+{
+    private readonly JWorld _world;
+    private readonly LayerFilter _layerFilter = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly ContactTracker _contacts = new();
+    private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _queued = [];
+    private readonly List<PhysicsBody> _rebuilds = [];
+    private readonly List<PhysicsBody> _pending = [];
+    private readonly List<JBody> _slept = [];
+    private readonly List<Component> _hookBuffer = [];
+    private readonly List<Collider> _colliderBuffer = [];
+    private readonly List<IDynamicTreeProxy> _proxies = [];
+    private readonly List<Placement> _placements = [];
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private PhysicsSettings _settings = new();
+    private int _appliedSettingsVersion = -1;
+    private float _fallLimit;
+    private bool _fallLimitDirty = true;
+    private float _dampingStep = 0.02f;
+    private int _rayMask;
+    private bool _rayTriggers;
+    private int _queryStamp;
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        _world = new JWorld { SolveMode = SolveMode.Deterministic };
+        _world.NarrowPhaseFilter = new ContactFilter(_triggers, _world.NarrowPhaseFilter);
+        _world.IslandDeactivated += OnIslandDeactivated;
+        _onBegin = _contacts.Begin;
+        _onEnd = _contacts.End;
+        _rayPre = RayPreFilter;
+        _rayPost = static result => result.Lambda > 0f;
+        ApplySettings();
+    }
+
+    public override int Order => -100;
+
+    /// <summary>The project's layers, collision matrix and gravity. Changes take effect at the next step.</summary>
+    public PhysicsSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _settings = value;
+            _appliedSettingsVersion = -1;
+        }
+    }
+
+    /// <summary>The gravity acceleration.</summary>
+    public Vector3 Gravity
+    {
+        get => _settings.Gravity;
+        set => _settings.Gravity = value;
+    }
+
+    /// <summary>Whether queries see trigger colliders unless told otherwise (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>With at least this many awake bodies a step uses Jitter's worker threads; the result is the same either way.</summary>
+    public int MultiThreadThreshold { get; set; } = 64;
+
+    /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Awake bodies.</summary>
+    public int AwakeCount => _world.RigidBodies.ActiveCount;
+
+    /// <summary>Pairs of objects in contact that are being followed for the hooks.</summary>
+    internal int ContactPairCount => _contacts.Count;
+
+    /// <summary>Pairs of objects overlapping in triggers.</summary>
+    internal int TriggerPairCount => _triggers.Count;
+
+    /// <summary>Reads the settings from a file (see <see cref="PhysicsSettings.Load"/>) and uses them.</summary>
+    public void LoadSettings(string path) => Settings = PhysicsSettings.Load(path);
+
+    // ---------------------------------------------------------------- the step
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
+            return;
+        if (_appliedSettingsVersion != _settings.Version)
+            ApplySettings();
+        Flush();
+        SyncTransforms();
+        if (dt != _dampingStep)
+        {
+            _dampingStep = dt;
+            foreach (var b in _bodies)
+                ApplyDamping(b);
+        }
+        ApplyPendingForces(dt);
+
+        _triggers.BeforeStep();
+        _slept.Clear();
+        _world.Step(dt, _world.RigidBodies.ActiveCount >= MultiThreadThreshold);
+        WriteBack();
+        _triggers.AfterStep();
+
+        _triggers.Deliver(this);
+        _contacts.Deliver(this);
+        _triggers.Compact();
+        _contacts.Compact();
+    }
+
+    /// <summary>
+    /// Moves every body whose transform was moved since the last step (or since this was last called).
+    /// Steps do this first; queries see transform moves only after it.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Transform.PoseVersion != b.SeenPoseVersion)
+                Teleport(b);
+        }
+    }
+
+    /// <summary>Builds the bodies and shapes of colliders and rigid bodies added or changed since the last step.</summary>
+    internal void Flush()
+    {
+        if (_queued.Count == 0 && _rebuilds.Count == 0)
+            return;
+        for (var i = 0; i < _queued.Count; i++)
+            Resolve(_queued[i]);
+        _queued.Clear();
+        for (var i = 0; i < _rebuilds.Count; i++)
+            Rebuild(_rebuilds[i]);
+        _rebuilds.Clear();
+    }
+
+    private void ApplySettings()
+    {
+        _appliedSettingsVersion = _settings.Version;
+        _world.Gravity = _settings.Gravity;
+        _layerFilter.Load(_settings);
+        var filter = _settings.CollidesAll ? null : _layerFilter;
+        if (!ReferenceEquals(_world.BroadPhaseFilter, filter))
+            _world.BroadPhaseFilter = filter;
+        _fallLimitDirty = true;
+        // A changed matrix must also end contacts that already exist.
+        foreach (var b in _bodies)
+        {
+            if (b.Owner is not null)
+                RefreshContacts(b);
+        }
+    }
+
+    private void ApplyPendingForces(float dt)
+    {
+        foreach (var b in _pending)
+        {
+            if (!b.HasPending)
+                continue;
+            b.HasPending = false;
+            if (b.AcceptsMotion && b.Owner is { } rb)
+            {
+                var dv = (b.PendingForce / rb.Mass + b.PendingAcceleration) * dt;
+                if (dv != Vector3.Zero)
+                    b.Body.Velocity = (Vector3)b.Body.Velocity + dv;
+                var torque = b.PendingTorque * dt;
+                var dw = b.PendingAngularAcceleration * dt;
+                if (torque != Vector3.Zero)
+                    dw += JVector.Transform(torque, b.Body.Data.InverseInertiaWorld);
+                if (dw != Vector3.Zero)
+                    b.Body.AngularVelocity = (Vector3)b.Body.AngularVelocity + dw;
+            }
+            b.PendingForce = b.PendingAcceleration = b.PendingTorque = b.PendingAngularAcceleration = Vector3.Zero;
+        }
+        _pending.Clear();
+    }
+
+    private void WriteBack()
+    {
+        if (_fallLimitDirty)
+            UpdateFallLimit();
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            WriteBack(active[i]);
+        // Bodies that fell asleep at the end of this step moved in it too.
+        foreach (var b in _slept)
+            WriteBack(b);
+        _slept.Clear();
+    }
+
+    private void WriteBack(JBody body)
+    {
+        if (body.Tag is not PhysicsBody b || b.Owner is null)
+            return;
+        var position = body.Position;
+        var orientation = body.Orientation;
+        if (position == b.WrittenPosition && orientation == b.WrittenOrientation)
+            return;
+        if (!IsFinite(position) || !IsFinite(orientation))
+        {
+            World.Log.Error($"Rigidbody on '{b.HitObject.Path}': the simulation gave a non-finite pose; the body was put back at its last good pose.");
+            body.Position = b.WrittenPosition;
+            body.Orientation = b.WrittenOrientation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        b.WrittenPosition = position;
+        b.WrittenOrientation = orientation;
+        b.WriteTransform(position, orientation);
+        if (position.Y < _fallLimit && !b.Fallen)
+        {
+            b.Fallen = true;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(false);
+            World.Log.Warning($"'{b.HitObject.Path}' fell below the course (y = {position.Y:0.##}) and was put to sleep.");
+        }
+    }
+
+    private void OnIslandDeactivated(Island island)
+    {
+        foreach (var body in island.Bodies)
+            _slept.Add(body);
+    }
+
+    private void UpdateFallLimit()
+    {
+        _fallLimitDirty = false;
+        var lowest = float.PositiveInfinity;
+        foreach (var b in _bodies)
+        {
+            if (b.Owner is not null)
+                continue;
+            foreach (var shape in b.Body.Shapes)
+                lowest = MathF.Min(lowest, shape.WorldBoundingBox.Min.Y);
+        }
+        _fallLimit = (float.IsFinite(lowest) ? lowest : 0f) - _settings.FallDepth;
+    }
+
+    // ---------------------------------------------------------------- contacts to hooks
+
+    internal static bool HasCollisionHooks(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].TypeInfo.Has(Hooks.Collision))
+                return true;
+        }
+        return false;
+    }
+
+    internal void SendCollision(SceneObject target, ContactHook hook, Collision collision)
+    {
+        _hookBuffer.AddRange(target.ComponentList);
+        try
+        {
+            foreach (var c in _hookBuffer)
+            {
+                if (!c.TypeInfo.Has(Hooks.Collision) || !c.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    switch (hook)
+                    {
+                        case ContactHook.Enter: c.OnCollisionEnter(collision); break;
+                        case ContactHook.Stay: c.OnCollisionStay(collision); break;
+                        case ContactHook.Exit: c.OnCollisionExit(collision); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    World.Log.Exception(e, c);
+                }
+            }
+        }
+        finally
+        {
+            _hookBuffer.Clear();
+        }
+    }
+
+    internal void SendTrigger(SceneObject target, ContactHook hook, Collider other)
+    {
+        _hookBuffer.AddRange(target.ComponentList);
+        try
+        {
+            foreach (var c in _hookBuffer)
+            {
+                if (!c.TypeInfo.Has(Hooks.Trigger) || !c.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    switch (hook)
+                    {
+                        case ContactHook.Enter: c.OnTriggerEnter(other); break;
+                        case ContactHook.Stay: c.OnTriggerStay(other); break;
+                        case ContactHook.Exit: c.OnTriggerExit(other); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    World.Log.Exception(e, c);
+                }
+            }
+        }
+        finally
+        {
+            _hookBuffer.Clear();
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Appends to <paramref name="results"/> every collider on the layers of <paramref name="layerMask"/> that overlaps the sphere; returns how many.</summary>
+    public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var before = results.Count;
+        QuerySphere(position, radius, layerMask, triggers, results, stopAtFirst: false);
+        return results.Count - before;
+    }
+
+    /// <summary>True when any collider on the layers of <paramref name="layerMask"/> overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => QuerySphere(position, radius, layerMask, triggers, null, stopAtFirst: true) > 0;
+
+    /// <summary>The nearest collider on the layers of <paramref name="layerMask"/> that the ray meets within <paramref name="maxDistance"/>; a collider around the ray's origin is not seen.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!IsFinite(ray.Origin) || ray.Direction == Vector3.Zero || float.IsNaN(maxDistance) || maxDistance <= 0f)
+            return false;
+        Flush();
+        _rayMask = layerMask;
+        _rayTriggers = HitsTriggers(triggers);
+        JVector origin = ray.Origin;
+        JVector direction = ray.Direction;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance))
+            found = _world.DynamicTree.RayCast(origin, direction, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        else
+            found = _world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape)
+            return false;
+        hit = new RaycastHit
+        {
+            Point = ray.GetPoint(lambda),
+            Normal = normal,
+            Distance = lambda,
+            Collider = shape.Collider,
+        };
+        return true;
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+        => proxy is IColliderShape s && (_rayMask & (1 << s.Collider.LayerCache)) != 0 && (_rayTriggers || !s.Collider.TriggerCache);
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => QueriesHitTriggers,
+    };
+
+    private int QuerySphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider>? results, bool stopAtFirst)
+    {
+        if (!IsFinite(position) || !float.IsFinite(radius) || radius < 0f)
+            return 0;
+        Flush();
+        var hitTriggers = HitsTriggers(triggers);
+        var stamp = ++_queryStamp;
+        _proxies.Clear();
+        var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
+        _world.DynamicTree.Query(_proxies, box);
+        var found = 0;
+        var sphere = new SupportPrimitives.Sphere(radius);
+        foreach (var proxy in _proxies)
+        {
+            if (proxy is not IColliderShape { Collider: var c } || proxy is not RigidBodyShape shape)
+                continue;
+            if (c.QueryStamp == stamp || (layerMask & (1 << c.LayerCache)) == 0 || (c.TriggerCache && !hitTriggers))
+                continue;
+            if (!Overlaps(shape, position, radius, sphere))
+                continue;
+            c.QueryStamp = stamp;
+            found++;
+            results?.Add(c);
+            if (stopAtFirst)
+                break;
+        }
+        _proxies.Clear();
+        return found;
+    }
+
+    private static bool Overlaps(RigidBodyShape shape, Vector3 center, float radius, SupportPrimitives.Sphere sphere)
+    {
+        var body = shape.RigidBody;
+        JVector position = body.Position;
+        if (shape is SphereShape s)
+        {
+            var reach = s.Radius + radius;
+            return ((Vector3)position - center).LengthSquared() <= reach * reach;
+        }
+        JVector relative = (Vector3)position - center;
+        var orientation = body.Orientation;
+        return NarrowPhase.Overlap(sphere, shape, orientation, relative);
+    }
+
+    // ---------------------------------------------------------------- registration (called by components)
+
+    internal void Register(Collider c) => Queue(c);
+
+    internal void Unregister(Collider c) => Detach(c);
+
+    internal void Invalidate(Collider c)
+    {
+        if (c.Body is { } b)
+            QueueRebuild(b);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body is not null)
+            return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        var b = new PhysicsBody(this, body, rb, t) { Index = _bodies.Count };
+        _bodies.Add(b);
+        rb.Body = b;
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        body.SetMassInertia(rb.Mass);
+        ApplyDamping(b);
+        PlaceFromTransform(b);
+        // Colliders below join this body (they may have been static or on a body further up).
+        _colliderBuffer.Clear();
+        CollectColliders(t, _colliderBuffer);
+        foreach (var c in _colliderBuffer)
+            Queue(c);
+        _colliderBuffer.Clear();
+        QueueRebuild(b);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Body is not { } b)
+            return;
+        DropContacts(b);
+        foreach (var c in b.Colliders)
+        {
+            _triggers.Drop(c);
+            c.Body = null;
+            c.Shapes.Clear();
+            Queue(c);
+        }
+        b.Colliders.Clear();
+        RemoveBody(b);
+        rb.Body = null;
+    }
+
+    internal void OnMassChanged(PhysicsBody b)
+    {
+        Flush();
+        ApplyMass(b);
+    }
+
+    internal void OnDampingChanged(PhysicsBody b) => ApplyDamping(b);
+
+    internal void OnKinematicChanged(PhysicsBody b)
+    {
+        var rb = b.Owner!;
+        var body = b.Body;
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.SetActivationState(true);
+        }
+        // Triangle meshes may be kept only on kinematic bodies.
+        foreach (var c in b.Colliders)
+        {
+            if (c is MeshCollider { Convex: false })
+            {
+                QueueRebuild(b);
+                break;
+            }
+        }
+    }
+
+    internal void OnValidated(PhysicsBody b)
+    {
+        var rb = b.Owner!;
+        b.Body.AffectedByGravity = rb.UseGravity;
+        b.Body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        if ((b.Body.MotionType == MotionType.Kinematic) != rb.IsKinematic)
+            OnKinematicChanged(b);
+        ApplyDamping(b);
+        QueueRebuild(b);
+    }
+
+    /// <summary>Moves a body to its transform now (a rigid body's position or rotation was set).</summary>
+    internal void SyncBody(PhysicsBody b)
+    {
+        if (!b.Removed)
+            Teleport(b);
+    }
+
+    internal void AddForce(PhysicsBody b, Vector3 value, ForceMode mode, bool angular)
+    {
+        var rb = b.Owner!;
+        switch (mode)
+        {
+            case ForceMode.Impulse when angular:
+                Flush();
+                b.Body.AngularVelocity = (Vector3)b.Body.AngularVelocity + (Vector3)JVector.Transform(value, b.Body.Data.InverseInertiaWorld);
+                return;
+            case ForceMode.Impulse:
+                b.Body.Velocity = (Vector3)b.Body.Velocity + value / rb.Mass;
+                return;
+            case ForceMode.VelocityChange when angular:
+                b.Body.AngularVelocity = (Vector3)b.Body.AngularVelocity + value;
+                return;
+            case ForceMode.VelocityChange:
+                b.Body.Velocity = (Vector3)b.Body.Velocity + value;
+                return;
+        }
+        if (!b.HasPending)
+        {
+            b.HasPending = true;
+            _pending.Add(b);
+        }
+        if (mode == ForceMode.Acceleration)
+        {
+            if (angular)
+                b.PendingAngularAcceleration += value;
+            else
+                b.PendingAcceleration += value;
+        }
+        else if (angular)
+            b.PendingTorque += value;
+        else
+            b.PendingForce += value;
+        b.Body.SetActivationState(true);
+    }
+
+    protected internal override void OnLayerChanged(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Body: { } b } c)
+            {
+                c.LayerCache = obj.Layer;
+                RefreshContacts(b);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- bodies and shapes
+
+    private void Queue(Collider c)
+    {
+        if (c.Queued)
+            return;
+        c.Queued = true;
+        _queued.Add(c);
+    }
+
+    private void QueueRebuild(PhysicsBody b)
+    {
+        if (b.QueuedRebuild || b.Removed)
+            return;
+        b.QueuedRebuild = true;
+        _rebuilds.Add(b);
+    }
+
+    private void Resolve(Collider c)
+    {
+        c.Queued = false;
+        if (c.IsDestroyed || !c.IsActiveAndEnabled || !ReferenceEquals(c.World, World))
+        {
+            Detach(c);
+            return;
+        }
+        var target = FindOwner(c)?.Body;
+        if (c.Body is { } current && (ReferenceEquals(current, target) || (current.Owner is null && target is null)))
+        {
+            QueueRebuild(current);
+            return;
+        }
+        Detach(c);
+        if (target is null)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            target = new PhysicsBody(this, body, null, c.Transform) { Index = _bodies.Count };
+            _bodies.Add(target);
+        }
+        c.Body = target;
+        InsertInOrder(target.Colliders, c);
+        QueueRebuild(target);
+    }
+
+    private static void CollectColliders(Transform t, List<Collider> into)
+    {
+        t.SceneObject.GetComponents(into);
+        foreach (var child in t.Children)
+            CollectColliders(child, into);
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is { Body: not null } && rb.IsActiveAndEnabled)
+                return rb;
+        }
+        return null;
+    }
+
+    private static void InsertInOrder(List<Collider> list, Collider c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Sequence > c.Sequence)
+            i--;
+        list.Insert(i, c);
+    }
+
+    /// <summary>Takes a collider out of the simulation at once; its contacts end without hooks.</summary>
+    private void Detach(Collider c)
+    {
+        if (c.Body is not { } b)
+            return;
+        DropContacts(b, c);
+        _triggers.Drop(c);
+        b.Colliders.Remove(c);
+        if (b.Owner is null)
+            RemoveBody(b);
+        else
+        {
+            if (c.Shapes.Count > 0 && !b.Removed)
+                b.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            QueueRebuild(b);
+        }
+        c.Shapes.Clear();
+        c.Body = null;
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        if (b.Removed)
+            return;
+        b.Removed = true;
+        if (b.Owner is null)
+            _fallLimitDirty = true;
+        _world.Remove(b.Body);
+        b.Body.Tag = null;
+        var last = _bodies[^1];
+        _bodies[b.Index] = last;
+        last.Index = b.Index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+    }
+
+    private void DropContacts(PhysicsBody b)
+    {
+        foreach (var arbiter in b.Body.Contacts)
+            _contacts.Drop(arbiter);
+    }
+
+    private void DropContacts(PhysicsBody b, Collider c)
+    {
+        if (c.Shapes.Count == 0)
+            return;
+        foreach (var arbiter in b.Body.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if ((key.Key1 >= c.FirstShapeId && key.Key1 <= c.LastShapeId) || (key.Key2 >= c.FirstShapeId && key.Key2 <= c.LastShapeId))
+                _contacts.Drop(arbiter);
+        }
+    }
+
+    /// <summary>Makes a layer or matrix change take effect at the next step, also for bodies at rest.</summary>
+    private static void RefreshContacts(PhysicsBody b)
+    {
+        var body = b.Body;
+        if (body.MotionType == MotionType.Static)
+        {
+            foreach (var arbiter in body.Contacts)
+            {
+                var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+                other.SetActivationState(true);
+            }
+        }
+        else
+            body.SetActivationState(true);
+        body.ClearContactCache();
+    }
+
+    private void PlaceFromTransform(PhysicsBody b)
+    {
+        var t = b.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        b.SeenPoseVersion = t.PoseVersion;
+        if (!IsFinite(position) || !IsFinite(rotation))
+        {
+            World.Log.Error($"'{t.SceneObject.Path}' has a non-finite pose; its body was placed at the origin.");
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+        b.PlaceAt(position, rotation);
+    }
+
+    /// <summary>Moves a body to where its transform was moved; a non-finite pose is refused and the transform put back.</summary>
+    private void Teleport(PhysicsBody b)
+    {
+        var t = b.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        b.SeenPoseVersion = t.PoseVersion;
+        if (!IsFinite(position) || !IsFinite(rotation))
+        {
+            World.Log.Error($"'{t.SceneObject.Path}' was moved to a non-finite pose; its body keeps its last good pose and the transform was put back.");
+            b.WriteTransform(b.Body.Position, b.Body.Orientation);
+            return;
+        }
+        if (t.LossyScale != b.SeenScale)
+        {
+            Rebuild(b);
+            return;
+        }
+        JVector p = position + Vector3.Transform(b.Origin, rotation);
+        JQuaternion q = rotation;
+        if (p == b.Body.Position && q == b.Body.Orientation)
+            return;
+        b.PlaceAt(position, rotation);
+        if (b.Owner is null)
+            _fallLimitDirty = true;
+        else if (b.Fallen && p.Y >= _fallLimit)
+            b.Fallen = false;
+    }
+
+    /// <summary>Rebuilds the shapes, centre of mass, mass and material of a body from its colliders.</summary>
+    private void Rebuild(PhysicsBody b)
+    {
+        b.QueuedRebuild = false;
+        if (b.Removed)
+            return;
+        var body = b.Body;
+        DropContacts(b);
+        if (body.Shapes.Count > 0)
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = b.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var inverse = Quaternion.Inverse(rotation);
+        var dynamic = b.Owner is { IsKinematic: false };
+        _placements.Clear();
+        float totalMass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in b.Colliders)
+        {
+            c.Shapes.Clear();
+            c.LayerCache = c.SceneObject.Layer;
+            c.TriggerCache = c.IsTrigger;
+            var ct = c.Transform;
+            var scale = Vector3.Abs(ct.LossyScale);
+            var turn = Quaternion.Normalize(inverse * ct.Rotation);
+            var offset = Vector3.Transform(ct.Position - position, inverse);
+            var centre = offset + Vector3.Transform(c.Center * scale, turn);
+            if (c is MeshCollider { Convex: false } mesh)
+            {
+                if (dynamic)
+                {
+                    World.Log.Error($"MeshCollider on '{c.SceneObject.Path}': a non-convex mesh cannot move with a dynamic rigid body; it was left out (make it convex or the body kinematic).");
+                    continue;
+                }
+                _placements.Add(new Placement(c, null, centre, turn, scale));
+                continue;
+            }
+            RigidBodyShape? raw;
+            Quaternion shapeTurn;
+            try
+            {
+                raw = c.CreateShape(scale, out shapeTurn);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                World.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' has no usable shape ({e.Message}); it was left out.");
+                continue;
+            }
+            if (raw is null)
+                continue;
+            turn *= shapeTurn;
+            raw.CalculateMassInertia(out _, out var com, out var mass);
+            if (float.IsFinite(mass) && mass > 0f)
+            {
+                totalMass += mass;
+                weighted += (centre + Vector3.Transform(com, turn)) * mass;
+            }
+            _placements.Add(new Placement(c, raw, centre, turn, scale));
+        }
+
+        b.Origin = b.Owner is not null && totalMass > 0f
+            ? weighted / totalMass
+            : _placements.Count > 0 && _placements[0].Raw is not null ? _placements[0].Centre : Vector3.Zero;
+
+        var hasVolume = false;
+        foreach (var p in _placements)
+        {
+            var c = p.Collider;
+            if (p.Raw is null)
+                AddTriangles(b, (MeshCollider)c, p);
+            else
+            {
+                var shape = Place(p, p.Centre - b.Origin);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(shape);
+                hasVolume = true;
+            }
+            if (c.Shapes.Count > 0)
+            {
+                c.FirstShapeId = c.Shapes[0].ShapeId;
+                c.LastShapeId = c.Shapes[^1].ShapeId;
+            }
+        }
+        _placements.Clear();
+
+        var material = FirstSolid(b);
+        if (material is not null)
+        {
+            body.Friction = material.Friction;
+            body.Restitution = material.Bounciness;
+        }
+        if (b.Owner is not null)
+            ApplyMass(b, hasVolume);
+        b.SeenScale = t.LossyScale;
+        b.SeenPoseVersion = t.PoseVersion;
+        if (IsFinite(position) && IsFinite(rotation))
+            b.PlaceAt(position, rotation);
+        if (b.Owner is null)
+            _fallLimitDirty = true;
+        else if (body.MotionType == MotionType.Dynamic)
+            body.SetActivationState(true);
+    }
+
+    private static RigidBodyShape Place(Placement p, Vector3 translation)
+    {
+        var raw = p.Raw!;
+        var straight = MathF.Abs(p.Turn.W) > 0.9999995f;
+        if (straight && translation.LengthSquared() < 1e-12f)
+            return raw;
+        if (straight && raw is ColliderHullShape hull)
+        {
+            hull.Shift = translation;
+            hull.UpdateShape();
+            return hull;
+        }
+        return new ColliderTransformedShape(p.Collider, raw, translation, JMatrix.CreateFromQuaternion(p.Turn));
+    }
+
+    private void AddTriangles(PhysicsBody b, MeshCollider c, Placement p)
+    {
+        var source = c.Vertices;
+        var indices = c.Triangles;
+        if (source.Length == 0 || indices.Length == 0)
+            return;
+        var vertices = new JVector[source.Length];
+        var shift = p.Centre - b.Origin;
+        for (var i = 0; i < vertices.Length; i++)
+            vertices[i] = Vector3.Transform(source[i] * p.Scale, p.Turn) + shift;
+        TriangleMesh mesh;
+        try
+        {
+            mesh = new TriangleMesh(vertices, indices, true);
+        }
+        catch (ArgumentException e)
+        {
+            World.Log.Error($"MeshCollider on '{c.SceneObject.Path}' has an unusable mesh ({e.Message}); it was left out.");
+            return;
+        }
+        var count = mesh.Indices.Length;
+        for (var i = 0; i < count; i++)
+            c.Shapes.Add(new ColliderTriangleShape(c, mesh, i));
+        if (c.Shapes.Count > 0)
+            b.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+    }
+
+    private static Collider? FirstSolid(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders)
+        {
+            if (!c.IsTrigger)
+                return c;
+        }
+        return b.Colliders.Count > 0 ? b.Colliders[0] : null;
+    }
+
+    private void ApplyMass(PhysicsBody b) => ApplyMass(b, HasVolume(b));
+
+    private static void ApplyMass(PhysicsBody b, bool hasVolume)
+    {
+        var mass = b.Owner!.Mass;
+        if (hasVolume)
+            b.Body.SetMassInertia(mass);
+        else
+            b.Body.SetMassInertia(JSymmetricMatrix.CreateScale(mass * 0.4f, mass * 0.4f, mass * 0.4f), mass, false);
+    }
+
+    private static bool HasVolume(PhysicsBody b)
+    {
+        foreach (var shape in b.Body.Shapes)
+        {
+            if (shape is not TriangleShape)
+                return true;
+        }
+        return false;
+    }
+
+    private void ApplyDamping(PhysicsBody b)
+    {
+        if (b.Owner is not { } rb)
+            return;
+        b.Body.Damping = (Math.Clamp(rb.Drag * _dampingStep, 0f, 1f), Math.Clamp(rb.AngularDrag * _dampingStep, 0f, 1f));
+    }
+
+    public override void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            _world.Dispose();
+        }
+        base.Dispose();
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private readonly record struct Placement(Collider Collider, RigidBodyShape? Raw, Vector3 Centre, Quaternion Turn, Vector3 Scale);
+}
