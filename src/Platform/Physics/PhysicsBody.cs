@@ -33,6 +33,12 @@ internal sealed class PhysicsBody
     /// <summary>Colliders on this body, in creation order.</summary>
     public readonly List<Collider> Colliders = [];
 
+    /// <summary>The layer all its colliders share, or -1 when they differ (the layer filter then asks each shape).</summary>
+    public int Layer = -1;
+
+    /// <summary>True when one of its colliders is a trigger.</summary>
+    public bool HasTrigger;
+
     /// <summary>Body origin relative to the transform's origin, in the transform's rotated frame (world units).</summary>
     public Vector3 Origin;
 
@@ -69,6 +75,21 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>Recomputes <see cref="Layer"/> and <see cref="HasTrigger"/> from the colliders' cached values.</summary>
+    public void RefreshFlags()
+    {
+        var layer = -1;
+        var trigger = false;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            trigger |= c.TriggerCache;
+            layer = i == 0 ? c.LayerCache : layer == c.LayerCache ? layer : -1;
+        }
+        Layer = layer;
+        HasTrigger = trigger;
+    }
+
     /// <summary>The collider owning the shape with this id.</summary>
     public Collider? ColliderOf(ulong shapeId)
     {
@@ -98,7 +119,9 @@ internal sealed class PhysicsBody
     {
         var t = Transform;
         Quaternion rotation = orientation;
-        var world = (Vector3)position - Vector3.Transform(Origin, rotation);
+        Vector3 world = position;
+        if (Origin != Vector3.Zero)
+            world -= Vector3.Transform(Origin, rotation);
         var parent = t.Parent;
         if (parent is null)
             t.SetLocalPositionAndRotation(world, rotation);

@@ -4,7 +4,10 @@ using Jitter2.LinearMath;
 
 namespace Platform;
 
-/// <summary>Skips shape pairs whose layers do not collide. Runs on Jitter's worker threads; reads only.</summary>
+/// <summary>
+/// Skips shape pairs whose layers do not collide. Called for every nearby pair in every step, on Jitter's
+/// worker threads, so it reads the body's layer when all its colliders share one and reads only.
+/// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {
     private readonly uint[] _masks = new uint[PhysicsSettings.LayerCount];
@@ -17,9 +20,16 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
-            return true;
-        return (_masks[a.Collider.LayerCache] & (1u << b.Collider.LayerCache)) != 0;
+        var a = LayerOf(proxyA);
+        var b = LayerOf(proxyB);
+        return a < 0 || b < 0 || (_masks[a] & (1u << b)) != 0;
+    }
+
+    private static int LayerOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body)
+            return -1;
+        return body.Layer >= 0 ? body.Layer : proxy is IColliderShape c ? c.Collider.LayerCache : -1;
     }
 }
 
@@ -31,7 +41,8 @@ internal sealed class ContactFilter(TriggerTracker triggers, INarrowPhaseFilter?
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.TriggerCache || b.Collider.TriggerCache))
+        if ((shapeA.RigidBody.Tag is PhysicsBody { HasTrigger: true } || shapeB.RigidBody.Tag is PhysicsBody { HasTrigger: true })
+            && shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.TriggerCache || b.Collider.TriggerCache))
         {
             // Negative penetration is a speculative contact, not an overlap.
             if (penetration >= 0f)

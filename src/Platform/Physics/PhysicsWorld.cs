@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<PhysicsBody> _rebuilds = [];
     private readonly List<PhysicsBody> _pending = [];
     private readonly List<JBody> _slept = [];
+    private readonly List<JBody> _fallen = [];
     private readonly List<Component> _hookBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
     private readonly List<IDynamicTreeProxy> _proxies = [];
@@ -46,7 +47,9 @@ public sealed class PhysicsWorld : WorldModule
 
     public PhysicsWorld()
     {
-        _world = new JWorld { SolveMode = SolveMode.Deterministic };
+        // Jitter's own sleeping is off: with it, multi-threaded deterministic steps were not reproducible
+        // once resting and moving bodies shared a static triangle mesh (the course).
+        _world = new JWorld { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
         _world.NarrowPhaseFilter = new ContactFilter(_triggers, _world.NarrowPhaseFilter);
         _world.IslandDeactivated += OnIslandDeactivated;
         _onBegin = _contacts.Begin;
@@ -82,6 +85,17 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>With at least this many awake bodies a step uses Jitter's worker threads; the result is the same either way.</summary>
     public int MultiThreadThreshold { get; set; } = 64;
+
+    /// <summary>
+    /// Whether bodies at rest fall asleep (and stop costing time) until something touches them. Off by
+    /// default: with it, multi-threaded steps stop being reproducible when resting and moving bodies share
+    /// a static triangle mesh. Turn it on only where the same inputs need not give the same positions.
+    /// </summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
 
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
@@ -208,16 +222,24 @@ public sealed class PhysicsWorld : WorldModule
         foreach (var b in _slept)
             WriteBack(b);
         _slept.Clear();
+        // Far below the course a body touches nothing, so sleeping it does not disturb reproducibility.
+        foreach (var b in _fallen)
+        {
+            if (b.IsActive)
+                _world.ForceSleepIsland(b.Island);
+        }
+        _fallen.Clear();
     }
 
     private void WriteBack(JBody body)
     {
-        if (body.Tag is not PhysicsBody b || b.Owner is null)
+        if (body.Tag is not PhysicsBody { Owner: not null } b)
             return;
-        var position = body.Position;
-        var orientation = body.Orientation;
-        if (position == b.WrittenPosition && orientation == b.WrittenOrientation)
+        ref var data = ref body.Data;
+        if (data.Position == b.WrittenPosition && data.Orientation == b.WrittenOrientation)
             return;
+        var position = data.Position;
+        var orientation = data.Orientation;
         if (!IsFinite(position) || !IsFinite(orientation))
         {
             World.Log.Error($"Rigidbody on '{b.HitObject.Path}': the simulation gave a non-finite pose; the body was put back at its last good pose.");
@@ -233,9 +255,7 @@ public sealed class PhysicsWorld : WorldModule
         if (position.Y < _fallLimit && !b.Fallen)
         {
             b.Fallen = true;
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
-            body.SetActivationState(false);
+            _fallen.Add(body);
             World.Log.Warning($"'{b.HitObject.Path}' fell below the course (y = {position.Y:0.##}) and was put to sleep.");
         }
     }
@@ -589,6 +609,7 @@ public sealed class PhysicsWorld : WorldModule
             if (components[i] is Collider { Body: { } b } c)
             {
                 c.LayerCache = obj.Layer;
+                b.RefreshFlags();
                 RefreshContacts(b);
             }
         }
@@ -841,6 +862,7 @@ public sealed class PhysicsWorld : WorldModule
             _placements.Add(new Placement(c, raw, centre, turn, scale));
         }
 
+        b.RefreshFlags();
         b.Origin = b.Owner is not null && totalMass > 0f
             ? weighted / totalMass
             : _placements.Count > 0 && _placements[0].Raw is not null ? _placements[0].Centre : Vector3.Zero;

@@ -180,10 +180,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>True while the body rests and is not simulated.</summary>
+    /// <summary>True while the body is not simulated: it fell out of the course, or it rests in a world that allows sleeping.</summary>
     public bool IsSleeping => Body is { } b && !b.Body.IsActive;
 
-    /// <summary>Puts the body to sleep at the next physics step.</summary>
+    /// <summary>Puts the body to sleep at the next physics step, where the world allows sleeping (<see cref="PhysicsWorld.AllowSleeping"/>).</summary>
     public void Sleep() => Body?.Body.SetActivationState(false);
 
     /// <summary>Wakes the body at the next physics step (a body that fell out of the course stays asleep).</summary>

@@ -50,6 +50,7 @@ public class BodyTests
     public void ForceOnSleepingBodyWakesIt()
     {
         using var scene = new PhysicsScene();
+        scene.Module.AllowSleeping = true;
         scene.Ground();
         var ball = scene.Ball(new Vector3(0f, 0.15f, 0f));
         var rb = ball.GetComponent<Rigidbody>()!;

@@ -50,15 +50,20 @@ public class LayerTests
         Assert.Empty(log.entries);
     }
 
-    [Fact]
-    public void LayerChangeLetsRestingBodyFallThroughAtTheNextStep()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LayerChangeLetsRestingBodyFallThroughAtTheNextStep(bool asleep)
     {
         using var scene = new PhysicsScene(Settings());
-        var ground = scene.Ground();
+        scene.Module.AllowSleeping = asleep;
+        scene.Ground();
         var ball = scene.Ball(new Vector3(0f, 0.15f, 0f), layer: BallLayer);
         var log = ball.AddComponent<ContactLog>();
         var rb = ball.GetComponent<Rigidbody>()!;
-        Assert.True(scene.RunUntil(() => rb.IsSleeping, 400), "the ball should rest asleep on the ground");
+        scene.Run(150);
+        Assert.Equal(asleep, rb.IsSleeping);
+        Assert.True(rb.Velocity.Length() < 0.01f, "the ball should be at rest on the ground");
         Assert.Equal(1, log.Count("Enter"));
 
         ball.Layer = ThroughLayer;
@@ -68,13 +73,13 @@ public class LayerTests
         Assert.True(ball.Transform.Position.Y < -0.5f);
         Assert.Equal(1, log.Count("Exit"));
         Assert.Equal(1, log.Count("Enter"));
-        Assert.True(ground.GetComponent<BoxCollider>()!.Bounds.Max.Y > ball.Transform.Position.Y);
     }
 
     [Fact]
     public void ChangingTheMatrixAtRunTimeReleasesRestingBodies()
     {
         using var scene = new PhysicsScene(Settings());
+        scene.Module.AllowSleeping = true;
         scene.Ground();
         var ball = scene.Ball(new Vector3(0f, 0.15f, 0f), layer: BallLayer);
         Assert.True(scene.RunUntil(() => ball.GetComponent<Rigidbody>()!.IsSleeping, 400));

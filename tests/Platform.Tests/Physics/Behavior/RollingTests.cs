@@ -31,21 +31,26 @@ public class RollingTests
         Assert.True(lowest > 0.12f);
     }
 
-    [Fact]
-    public void BallComesToRestOnFlatGroundAndFallsAsleep()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BallComesToRestOnFlatGroundAndSleepsOnlyWhereTheWorldAllowsIt(bool allowSleeping)
     {
         using var scene = new PhysicsScene();
+        scene.Module.AllowSleeping = allowSleeping;
         scene.Ground();
         var ball = scene.Ball(new Vector3(0f, 1f, 0f));
         var rb = ball.GetComponent<Rigidbody>()!;
-        Assert.True(scene.RunUntil(() => rb.IsSleeping, 400), "a ball at rest should fall asleep");
+        Assert.Equal(allowSleeping, scene.RunUntil(() => rb.IsSleeping, 400));
         Assert.Equal(0.15f, ball.Transform.Position.Y, 0.02f);
+        Assert.True(rb.Velocity.Length() < 0.01f);
     }
 
     [Fact]
     public void SleepingBodyIsNotWrittenBackWhileAwakeOneIs()
     {
         using var scene = new PhysicsScene();
+        scene.Module.AllowSleeping = true;
         scene.Ground();
         var resting = scene.Ball(new Vector3(-2f, 0.15f, 0f), name: "Resting");
         var falling = scene.Ball(new Vector3(2f, 50f, 0f), name: "Falling");

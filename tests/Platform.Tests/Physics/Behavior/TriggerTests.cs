@@ -31,6 +31,7 @@ public class TriggerTests
     public void BallFallingAsleepInsideTriggerStaysInsideUntilMovedOut()
     {
         using var scene = new PhysicsScene();
+        scene.Module.AllowSleeping = true;
         scene.Ground();
         var volume = scene.TriggerBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), name: "Volume");
         var volumeLog = volume.AddComponent<ContactLog>();
@@ -56,6 +57,7 @@ public class TriggerTests
     public void WakingUpInsideTriggerGivesNoSecondEnter()
     {
         using var scene = new PhysicsScene();
+        scene.Module.AllowSleeping = true;
         scene.Ground();
         var volume = scene.TriggerBox(new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), name: "Volume");
         var volumeLog = volume.AddComponent<ContactLog>();
