@@ -10,12 +10,19 @@ namespace Platform;
 /// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {
-    private readonly uint[] _masks = new uint[PhysicsSettings.LayerCount];
+    private readonly uint[] _masks = CollideAll();
 
-    public void Load(PhysicsSettings settings)
+    /// <summary>Takes the collision matrix of <paramref name="settings"/>; true when it differs from the one held.</summary>
+    public bool Load(PhysicsSettings settings)
     {
+        var changed = false;
         for (var i = 0; i < _masks.Length; i++)
-            _masks[i] = settings.CollisionMask(i);
+        {
+            var mask = settings.CollisionMask(i);
+            changed |= mask != _masks[i];
+            _masks[i] = mask;
+        }
+        return changed;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -23,6 +30,13 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         var a = LayerOf(proxyA);
         var b = LayerOf(proxyB);
         return a < 0 || b < 0 || (_masks[a] & (1u << b)) != 0;
+    }
+
+    private static uint[] CollideAll()
+    {
+        var masks = new uint[PhysicsSettings.LayerCount];
+        Array.Fill(masks, uint.MaxValue);
+        return masks;
     }
 
     private static int LayerOf(IDynamicTreeProxy proxy)

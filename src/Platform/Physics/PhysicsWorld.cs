@@ -174,11 +174,13 @@ public sealed partial class PhysicsWorld : WorldModule
     {
         _appliedSettingsVersion = _settings.Version;
         _world.Gravity = _settings.Gravity;
-        _layerFilter.Load(_settings);
+        var matrixChanged = _layerFilter.Load(_settings);
         var filter = _settings.CollidesAll ? null : _layerFilter;
         if (!ReferenceEquals(_world.BroadPhaseFilter, filter))
             _world.BroadPhaseFilter = filter;
         _fallLimitDirty = true;
+        if (!matrixChanged)
+            return;
         // A changed matrix must also end contacts that already exist.
         foreach (var b in _bodies)
         {

@@ -75,7 +75,12 @@ public sealed class Rigidbody : Component
         {
             useGravity = value;
             if (Body is { } b)
+            {
                 b.Body.AffectedByGravity = value;
+                // Jitter queues a step's gravity ahead; without this the body would still fall for one step.
+                if (!value)
+                    b.Body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
+            }
         }
     }
 

@@ -162,6 +162,13 @@ public class BodyTests
         Assert.Equal(5f, floating.Transform.Position.Y, 1e-5f);
         Assert.True(falling.Transform.Position.Y < 4.5f);
 
+        var rb = falling.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        var before = rb.Velocity;
+        scene.Run();
+        Assert.Equal(before, rb.Velocity); // off at once, from the next step
+        rb.UseGravity = true;
+
         Physics.Gravity = new Vector3(0f, 5f, 0f);
         falling.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         var y = falling.Transform.Position.Y;
@@ -197,6 +204,27 @@ public class BodyTests
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(200f, 0f, 0f);
         scene.Run(10);
         Assert.Equal(stopped, ball.Transform.Position.X < 5f);
+    }
+
+    [Theory]
+    [InlineData(0, 0.25f)]   // lying along x: rests on its side
+    [InlineData(2, 0.25f)]   // lying along z
+    [InlineData(1, 1f)]      // standing: rests on a cap, its centre half the height up
+    public void CapsuleRestsAlongItsAxis(int direction, float restingHeight)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var o = scene.World.CreateObject("Capsule");
+        o.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.Direction = direction;
+        o.AddComponent<Rigidbody>();
+        scene.Run(150);
+        Assert.Equal(restingHeight, o.Transform.Position.Y, 0.03f);
+        var bounds = capsule.Bounds;
+        Assert.Equal(direction == 1 ? 2f : 0.5f, bounds.Size.Y, 0.05f);
     }
 
     [Fact]
