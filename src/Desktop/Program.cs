@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains(ValidateCommand.Flag))
+            return ValidateCommand.Run(args);
         var dataDir = DataFolder.Default();
         for (var i = 0; i < args.Length - 1; i++)
         {

@@ -68,7 +68,10 @@ public sealed class AuthoredEventHandler
         }
         if (argumentType is not null)
         {
-            var m = candidates.FirstOrDefault(c => c.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(argumentType));
+            // An empty object argument (typed EngineObject) may go to any engine-object parameter.
+            var m = candidates.FirstOrDefault(c => c.GetParameters() is [var p]
+                && (p.ParameterType.IsAssignableFrom(argumentType)
+                    || argumentType == typeof(EngineObject) && typeof(EngineObject).IsAssignableFrom(p.ParameterType)));
             if (m is null)
                 error = $"{targetType.Name}.{name} does not take an argument of type {argumentType.Name}";
             return m;

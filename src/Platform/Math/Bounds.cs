@@ -2,67 +2,38 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>An axis-aligned box given by its centre and half size.</summary>
+/// <summary>An axis-aligned box given by its centre and size, able to grow to enclose points and boxes.</summary>
+[Serializable]
 public struct Bounds : IEquatable<Bounds>
 {
-    /// <summary>A box around <paramref name="center"/> of the full size <paramref name="size"/>.</summary>
+    public Vector3 Center;
+    public Vector3 Size;
+
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
-        Extents = size * 0.5f;
+        Size = size;
     }
 
-    public Vector3 Center { get; set; }
+    public readonly Vector3 Extents => Size * 0.5f;
+    public readonly Vector3 Min => Center - Size * 0.5f;
+    public readonly Vector3 Max => Center + Size * 0.5f;
 
-    /// <summary>Half the size.</summary>
-    public Vector3 Extents { get; set; }
-
-    public Vector3 Size
-    {
-        readonly get => Extents * 2f;
-        set => Extents = value * 0.5f;
-    }
-
-    public Vector3 Min
-    {
-        readonly get => Center - Extents;
-        set => SetMinMax(value, Max);
-    }
-
-    public Vector3 Max
-    {
-        readonly get => Center + Extents;
-        set => SetMinMax(Min, value);
-    }
-
-    /// <summary>The box from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static Bounds FromMinMax(Vector3 min, Vector3 max)
-    {
-        var b = default(Bounds);
-        b.SetMinMax(min, max);
-        return b;
-    }
+    /// <summary>The box spanning two corners.</summary>
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public void SetMinMax(Vector3 min, Vector3 max)
     {
-        Extents = (max - min) * 0.5f;
-        Center = min + Extents;
+        Center = (min + max) * 0.5f;
+        Size = max - min;
     }
 
     /// <summary>Grows the box to include <paramref name="point"/>.</summary>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
-    /// <summary>Grows the box to include <paramref name="bounds"/>.</summary>
-    public void Encapsulate(Bounds bounds)
-    {
-        Encapsulate(bounds.Center - bounds.Extents);
-        Encapsulate(bounds.Center + bounds.Extents);
-    }
+    /// <summary>Grows the box to include <paramref name="other"/>.</summary>
+    public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
-    /// <summary>Grows the box by <paramref name="amount"/> in total along every axis.</summary>
-    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
-
-    /// <summary>True when <paramref name="point"/> lies inside or on the box.</summary>
     public readonly bool Contains(Vector3 point)
     {
         var min = Min;
@@ -70,18 +41,27 @@ public struct Bounds : IEquatable<Bounds>
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
     }
 
-    /// <summary>True when the two boxes overlap or touch.</summary>
     public readonly bool Intersects(Bounds other)
     {
         Vector3 aMin = Min, aMax = Max, bMin = other.Min, bMax = other.Max;
         return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
     }
 
-    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    /// <summary>The box that encloses this box after <paramref name="matrix"/> (an affine transform, row vectors).</summary>
+    public readonly Bounds Transformed(Matrix4x4 matrix)
+    {
+        var center = Vector3.Transform(Center, matrix);
+        var e = Extents;
+        var x = Vector3.Abs(new Vector3(matrix.M11, matrix.M12, matrix.M13) * e.X);
+        var y = Vector3.Abs(new Vector3(matrix.M21, matrix.M22, matrix.M23) * e.Y);
+        var z = Vector3.Abs(new Vector3(matrix.M31, matrix.M32, matrix.M33) * e.Z);
+        return new Bounds(center, (x + y + z) * 2f);
+    }
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-
-    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
+    public override readonly string ToString() => FormattableString.Invariant($"Bounds(center {Center}, size {Size})");
 }

@@ -2,29 +2,22 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/>, which is always a unit vector (or zero).</summary>
-public struct Ray
+/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (kept at unit length).</summary>
+public readonly struct Ray
 {
-    private Vector3 _direction;
-
-    /// <summary>A ray from <paramref name="origin"/> along <paramref name="direction"/> (normalised).</summary>
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        _direction = Vec.Normalized(direction);
+        Direction = Vec.Normalized(direction);
     }
 
-    public Vector3 Origin { get; set; }
+    public Vector3 Origin { get; }
 
-    /// <summary>The unit direction; setting it normalises the value.</summary>
-    public Vector3 Direction
-    {
-        readonly get => _direction;
-        set => _direction = Vec.Normalized(value);
-    }
+    /// <summary>The unit direction (zero when the ray was made with a zero direction).</summary>
+    public Vector3 Direction { get; }
 
     /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
-    public readonly Vector3 GetPoint(float distance) => Origin + _direction * distance;
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
-    public override readonly string ToString() => $"Origin: {Origin}, Dir: {_direction}";
+    public override string ToString() => FormattableString.Invariant($"Ray(origin {Origin}, direction {Direction})");
 }

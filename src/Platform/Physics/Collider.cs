@@ -112,7 +112,7 @@ public abstract class Collider : Component
                 }
                 return Bounds.FromMinMax(box.Min, box.Max);
             }
-            return TransformBounds(LocalBounds, Transform.LocalToWorld);
+            return LocalBounds.Transformed(Transform.LocalToWorld);
         }
     }
 
@@ -134,15 +134,4 @@ public abstract class Collider : Component
 
     /// <summary>The box around the shape in the object's local space, unscaled.</summary>
     internal abstract Bounds LocalBounds { get; }
-
-    private static Bounds TransformBounds(Bounds local, Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.Center, m);
-        var e = local.Extents;
-        var world = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, world * 2f);
-    }
 }

@@ -9,6 +9,13 @@ public sealed class AuthoredField
     internal AuthoredField(FieldInfo field)
     {
         Field = field;
+        if (field.DeclaringType!.IsValueType)
+        {
+            // A boxed struct can only be written through reflection.
+            Get = field.GetValue;
+            Set = field.SetValue;
+            return;
+        }
         var target = Expression.Parameter(typeof(object));
         var value = Expression.Parameter(typeof(object));
         var owner = Expression.Convert(target, field.DeclaringType!);

@@ -15,6 +15,11 @@ internal static class ObjectCopier
     private static readonly Stack<Dictionary<EngineObject, EngineObject>> Maps = new();
     private static readonly Lock MapsLock = new();
 
+    /// <summary>How deep plain data may nest in a copy; deeper means it refers to itself.</summary>
+    private const int MaxDepth = 64;
+
+    [ThreadStatic] private static int _depth;
+
     public static Dictionary<EngineObject, EngineObject> RentMap()
     {
         lock (MapsLock)
@@ -172,9 +177,21 @@ internal static class ObjectCopier
                 {
                     if (v is null)
                         return v;
-                    var boxed = create();
-                    fields(v, boxed, map);
-                    return (T)boxed;
+                    if (++_depth > MaxDepth)
+                    {
+                        _depth = 0;
+                        throw new InvalidOperationException($"Cannot copy {type.Name}: its data nests deeper than {MaxDepth} levels (does it refer to itself?).");
+                    }
+                    try
+                    {
+                        var boxed = create();
+                        fields(v, boxed, map);
+                        return (T)boxed;
+                    }
+                    finally
+                    {
+                        _depth = Math.Max(0, _depth - 1);
+                    }
                 };
             }
             return static (v, _) => v;

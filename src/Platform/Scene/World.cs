@@ -59,6 +59,12 @@ public sealed class World : IDisposable
     public PreferencesStore Preferences { get; }
     public RoutineRunner Routines { get; }
 
+    /// <summary>True once game code asked the program to quit; the host loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host loop to end after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
 
@@ -578,7 +584,7 @@ public sealed class World : IDisposable
 
     private void RunDestroys()
     {
-        var now = Clock.GameTime;
+        var now = Clock.GameTime + Clock.DueSlack;
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (now >= _delayedDestroys[i].At)

@@ -6,6 +6,12 @@ namespace Platform;
 /// </summary>
 public sealed class Clock
 {
+    /// <summary>
+    /// Slack for "has this moment come" tests: frame times are floats summed in double precision, so
+    /// three 0.1 s frames fall a hair short of 0.3 s; a wait that short of its end is treated as over.
+    /// </summary>
+    public const double DueSlack = 1e-6;
+
     private float _timeScale = 1f;
 
     /// <summary>Game seconds since the world started (does not advance while the time scale is 0).</summary>

@@ -142,7 +142,7 @@ public sealed class RoutineRunner
 
     private void RunDelayedCalls()
     {
-        var now = _world.Clock.GameTime;
+        var now = _world.Clock.GameTime + Clock.DueSlack;
         var count = _calls.Count;
         for (var i = 0; i < count; i++)
         {
@@ -175,8 +175,8 @@ public sealed class RoutineRunner
     private bool IsDue(Routine r) => r.Wait switch
     {
         Routine.WaitKind.NextFrame => true,
-        Routine.WaitKind.GameTime => _world.Clock.GameTime >= r.ResumeAt,
-        Routine.WaitKind.RealTime => _world.Clock.RealTime >= r.ResumeAt,
+        Routine.WaitKind.GameTime => _world.Clock.GameTime + Clock.DueSlack >= r.ResumeAt,
+        Routine.WaitKind.RealTime => _world.Clock.RealTime + Clock.DueSlack >= r.ResumeAt,
         Routine.WaitKind.Until => Check(r, true),
         Routine.WaitKind.While => Check(r, false),
         Routine.WaitKind.Routine => r.Awaited!.IsFinished,

@@ -119,3 +119,31 @@ public class ChannelTests
         public void Throws() => throw new InvalidOperationException("handler failed");
     }
 }
+
+public class EmptyObjectArgumentTests
+{
+    public sealed class ObjectArgumentReceiver : Component
+    {
+        public bool called;
+        public SharedValue<float>? received;
+
+        public void Take(SharedValue<float>? value)
+        {
+            called = true;
+            received = value;
+        }
+    }
+
+    [Fact]
+    public void AHandlerWithAnEmptyObjectArgumentReachesATypedParameter()
+    {
+        using var host = new HeadlessHost();
+        var r = host.World.CreateObject("R").AddComponent<ObjectArgumentReceiver>();
+        var e = new AuthoredEvent();
+        e.handlers.Add(new AuthoredEventHandler(r, nameof(ObjectArgumentReceiver.Take)) { argumentKind = ArgumentKind.Object });
+        e.Invoke();
+        Assert.True(r.called);
+        Assert.Null(r.received);
+        Assert.Equal(0, host.World.Log.Count(LogLevel.Error));
+    }
+}

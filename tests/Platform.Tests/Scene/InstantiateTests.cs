@@ -119,3 +119,44 @@ public sealed class RefHolder : Component
 
     public void Ping() => runtimeOnly++;
 }
+
+[Serializable]
+public sealed class Node
+{
+    public Node? next;
+}
+
+public sealed class NodeHolder : Component
+{
+    public Node? head;
+}
+
+public class InstantiateFaultTests
+{
+    [Fact]
+    public void SelfReferringDataIsRefusedInsteadOfRecursingForever()
+    {
+        using var host = new HeadlessHost();
+        var template = new SceneObject("Loop");
+        var node = new Node();
+        node.next = node;
+        template.AddComponent<NodeHolder>().head = node;
+        var e = Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(template));
+        Assert.Contains("refer to itself", e.Message);
+        Assert.Empty(host.World.Roots);
+
+        // A chain of plain data a few levels deep still copies.
+        template.GetComponent<NodeHolder>()!.head = new Node { next = new Node { next = new Node() } };
+        var copy = EngineObject.Instantiate(template).GetComponent<NodeHolder>()!;
+        Assert.NotNull(copy.head!.next!.next);
+    }
+
+    [Fact]
+    public void AuthoredFieldsOfStructsCanBeWritten()
+    {
+        var field = TypeModel.Of(typeof(Rect)).Fields[0];
+        object boxed = new Rect(1, 2, 3, 4);
+        field.Set(boxed, 9f);
+        Assert.Equal(9f, field.Get(boxed));
+    }
+}

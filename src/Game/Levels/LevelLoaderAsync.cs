@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Varnel.LevelManager;
+
+/// <summary>
+/// Replaces the live level with the level template of a given index: destroys the previous level
+/// object, waits a frame, instantiates the template, publishes it in <see cref="currentLevelObject"/>,
+/// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
+/// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say).
+/// </summary>
+public class LevelLoaderAsync : Component
+{
+    /// <summary>The level list, one template per level in play order; the level manager sets it on the first frame.</summary>
+    public SharedList<SceneObject>? levelSet;
+
+    /// <summary>Raised one frame after a new level object is in place.</summary>
+    public EventChannel? onLevelLoaded;
+
+    /// <summary>The live level object (the clone of the current level's template).</summary>
+    public SharedValue<SceneObject>? currentLevelObject;
+
+    /// <summary>When true, a load request is parked until <see cref="LoadAfterSignal"/>.</summary>
+    public bool waitSignalBeforeLoad;
+
+    /// <summary>The parked index; kept after use, so a second signal loads it again.</summary>
+    public int levelToLoad;
+
+    /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
+    public void StartLoadingLevel(int levelIndex)
+    {
+        if (waitSignalBeforeLoad)
+        {
+            levelToLoad = levelIndex;
+            return;
+        }
+        StartRoutine(LoadLevel(levelIndex));
+    }
+
+    /// <summary>Loads the parked index (the last one parked, or 0 when none ever was).</summary>
+    public void LoadAfterSignal() => StartRoutine(LoadLevel(levelToLoad));
+
+    /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>
+    public IEnumerator LoadLevel(int levelIndex)
+    {
+        SceneObject? previous = currentLevelObject!.Value;
+        if (previous.IsAlive())
+        {
+            // The old level goes at the end of this frame; the new one comes a frame later, so the two never meet.
+            World!.Destroy(previous);
+            yield return null;
+        }
+
+        var levels = levelSet!;
+        if (levelIndex < 0 || levelIndex >= levels.Count)
+        {
+            Log.Error($"Level index {levelIndex} is outside the level list ({levels.Count} levels); no level is loaded.");
+            yield break;
+        }
+
+        var template = levels[levelIndex];
+        var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+        currentLevelObject.Value = level;
+        yield return null;
+
+        onLevelLoaded!.Raise();
+    }
+}

@@ -1,0 +1,103 @@
+namespace Varnel.LevelManager;
+
+/// <summary>
+/// The progress store: loads the saved level index and the count of levels played, turns a requested
+/// index into one inside the level list (wrap-around, and skipping of listed levels once every level has
+/// been reached), saves it and announces it on <see cref="dataLoaded"/>.
+/// </summary>
+public class LevelSaveManager : Component
+{
+    /// <summary>The preferences key that holds 1 once every level has been reached.</summary>
+    public const string IsEveryLevelPlayedSaveKey = "IsEveryLevelPlayed";
+
+    /// <summary>The level list (the level manager sets it on the first frame); its count drives the wrap-around.</summary>
+    public SharedList<SceneObject>? levelSet;
+
+    [SerializeField] private SharedList<int>? skippableLevelIndexes;
+
+    /// <summary>Raised with the normalised level index at the end of every update.</summary>
+    public EventChannel<int>? dataLoaded;
+
+    /// <summary>The current level index, 0-based; normalised after each update, raw in between.</summary>
+    public SharedValue<int>? currentLevel;
+
+    /// <summary>The number of levels played, counted from 1; it keeps growing when the index wraps around.</summary>
+    public SharedValue<int>? levelsPlayed;
+
+    /// <summary>The base key in the preferences store.</summary>
+    public string saveKey = "LevelIndex";
+
+    private bool initialized;
+
+    /// <summary>The levels to skip once every level has been reached (set by the level manager); may be missing or empty.</summary>
+    public SharedList<int>? SkippableLevelIndexes
+    {
+        get => skippableLevelIndexes;
+        set => skippableLevelIndexes = value;
+    }
+
+    /// <summary>True once the stored values have been loaded.</summary>
+    public bool IsInitialized => initialized;
+
+    /// <summary>Loads the stored index and count into the shared values and marks the store initialised.</summary>
+    public void LoadPlayerPref()
+    {
+        currentLevel!.Value = Preferences.GetInt(saveKey);
+        var played = Preferences.GetInt(saveKey + "Played");
+        // A count below 1 is no count: seed it from the index (progress saved before the count existed), or 1 on a first start.
+        levelsPlayed!.Value = played >= 1 ? played : Math.Max(currentLevel.Value, 1);
+        initialized = true;
+    }
+
+    /// <summary>Normalises the current index, saves it, publishes it and raises <see cref="dataLoaded"/>.</summary>
+    public void UpdatePlayerPref()
+    {
+        if (!initialized)
+            LoadPlayerPref();
+        var raw = currentLevel!.Value;
+        var count = LevelCount;
+        // Wrap in both directions: an index read from a damaged file can be negative.
+        var wrapped = count == 0 ? raw : ((raw % count) + count) % count;
+        var index = ApplySkipLevels(wrapped);
+        Preferences.SetInt(saveKey, index);
+        currentLevel.Value = index;
+        dataLoaded!.Raise(currentLevel.Value);
+    }
+
+    /// <summary>
+    /// The index after the skip rule. Nothing is skipped with fewer than 2 levels or no skip list, nor
+    /// before the raw index first reaches the level count (which stores "IsEveryLevelPlayed" as 1 for
+    /// good). Then a listed level moves on to the next unlisted one, going round to the first level after
+    /// the last; when every level is listed, <paramref name="level"/> is played as it is.
+    /// </summary>
+    public int ApplySkipLevels(int level)
+    {
+        var count = LevelCount;
+        var skips = skippableLevelIndexes;
+        if (count < 2 || !skips.IsAlive() || skips.Count == 0)
+            return level;
+        if (Preferences.GetInt(IsEveryLevelPlayedSaveKey) != 1)
+        {
+            if (currentLevel!.Value < count)
+                return level;
+            Preferences.SetInt(IsEveryLevelPlayedSaveKey, 1);
+        }
+        var candidate = level;
+        for (var tried = 0; tried < count; tried++)
+        {
+            if (!skips.Contains(candidate))
+                return candidate;
+            candidate = candidate + 1 >= count ? 0 : candidate + 1;
+        }
+        return level;
+    }
+
+    /// <summary>Adds 1 to <see cref="levelsPlayed"/> and saves it.</summary>
+    public void UpdatePlayerTotalLevel()
+    {
+        levelsPlayed!.Value++;
+        Preferences.SetInt(saveKey + "Played", levelsPlayed.Value);
+    }
+
+    private int LevelCount => levelSet.IsAlive() ? levelSet.Count : 0;
+}

@@ -1,0 +1,686 @@
+namespace Platform.Content;
+
+/// <summary>
+/// One load: parse every file, create every asset and object detached, fill their fields and check
+/// every reference, and only when nothing was wrong register the assets and templates and add the
+/// scene roots to the world. On any error nothing is registered.
+/// </summary>
+internal sealed class ContentBatch
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "components", "children"];
+    private static readonly string[] InstanceKeys = ["template", "name", "tag", "layer", "active", "components", "addComponents", "children"];
+    private static readonly string[] ComponentReserved = ["type"];
+    private static readonly string[] OverrideReserved = ["type", "index"];
+    private static readonly string[] AssetReserved = ["type", "name"];
+
+    private readonly World _world;
+    private readonly TypeRegistry _types;
+    private readonly ContentReadContext _context;
+    private readonly List<ContentError> _errors = [];
+    private readonly HashSet<(string, int, string, string)> _errorKeys = [];
+    private readonly List<ContentFileState> _files = [];
+    private readonly Dictionary<string, AssetEntry> _assets = new(StringComparer.Ordinal);
+    private readonly List<AssetEntry> _assetOrder = [];
+    private readonly Dictionary<string, Asset> _worldAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
+    private readonly List<TemplateEntry> _templateOrder = [];
+    private readonly Dictionary<string, SceneObject> _worldTemplates = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _sceneRoots = [];
+    private readonly List<Fill> _fills = [];
+    private readonly List<string> _expanding = [];
+
+    public ContentBatch(World world, TypeRegistry types)
+    {
+        _world = world;
+        _types = types;
+        _context = new ContentReadContext(this, types);
+        foreach (var a in world.Assets)
+        {
+            if (!a.IsDestroyed)
+                _worldAssets.TryAdd(a.Name, a);
+        }
+        foreach (var t in world.Templates)
+        {
+            if (!t.IsDestroyed)
+                _worldTemplates.TryAdd(t.Name, t);
+        }
+    }
+
+    public ContentLoadResult Run(IReadOnlyList<ContentSource> sources, bool commit)
+    {
+        foreach (var source in sources)
+            Parse(source);
+        foreach (var file in _files)
+            Declare(file);
+        foreach (var entry in _templateOrder)
+            BuildTemplate(entry);
+        foreach (var file in _files)
+            BuildSceneObjects(file);
+        foreach (var fill in _fills)
+            Apply(fill);
+
+        var assets = _assetOrder.Select(e => e.Asset).ToList();
+        var templates = _templateOrder.Where(e => e.Root is not null).Select(e => e.Root!).ToList();
+        if (_errors.Count > 0)
+        {
+            // Reported file by file, top to bottom, whichever step found them.
+            var order = _files.Select((f, i) => (f.Name, i)).GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First().i);
+            var sorted = _errors.OrderBy(e => order.GetValueOrDefault(e.File)).ThenBy(e => e.Line).ToList();
+            return new ContentLoadResult(sorted, [], [], [], sources.Count);
+        }
+        if (commit)
+            Commit(assets, templates);
+        return new ContentLoadResult(_errors, assets, templates, _sceneRoots, sources.Count);
+    }
+
+    // ---------------------------------------------------------------- resolving (value readers call these)
+
+    public Asset ResolveAsset(string name, ContentNode node)
+    {
+        if (_assets.TryGetValue(name, out var entry))
+            return entry.Asset;
+        if (_worldAssets.TryGetValue(name, out var asset))
+            return asset;
+        throw new ContentException(node, $"no asset named '{name}'");
+    }
+
+    /// <summary>The root of a template by name; null (without an error) when that template failed to build.</summary>
+    public SceneObject? ResolveTemplate(string name, ContentNode node)
+    {
+        if (_templates.TryGetValue(name, out var entry))
+            return entry.Root;
+        if (_worldTemplates.TryGetValue(name, out var template))
+            return template;
+        throw new ContentException(node, $"no template named '{name}'");
+    }
+
+    /// <summary>An object by a path from the roots of the file ("Canvas/Pause/Button"); "Pin[2]" is the third of several named "Pin".</summary>
+    public SceneObject ResolvePath(string path, ContentScope scope, ContentNode node)
+    {
+        var start = 0;
+        var end = NextSlash(path, 0);
+        var segment = path[..end];
+        SceneObject? current;
+        if (scope.TemplateName is not null && segment == scope.TemplateName && scope.InstanceRoot is not null)
+            current = scope.InstanceRoot;
+        else
+        {
+            current = scope.File.Trees.TryGetValue(segment, out var roots) && roots.Count == 1 ? roots[0] : null;
+            current ??= PickSlow(null, scope.File.Trees, segment, path, start, node);
+        }
+        while (end < path.Length)
+        {
+            start = end + 1;
+            end = NextSlash(path, start);
+            var t = current.Transform;
+            SceneObject? found = null;
+            var count = 0;
+            var length = end - start;
+            for (var c = 0; c < t.ChildCount; c++)
+            {
+                var child = t.GetChild(c).SceneObject;
+                if (child.Name.Length == length && string.CompareOrdinal(child.Name, 0, path, start, length) == 0)
+                {
+                    found = child;
+                    count++;
+                }
+            }
+            current = count == 1 ? found! : PickSlow(current, null, path[start..end], path, start, node);
+        }
+        return current;
+    }
+
+    private static int NextSlash(string path, int from)
+    {
+        var i = path.IndexOf('/', from);
+        return i < 0 ? path.Length : i;
+    }
+
+    /// <summary>
+    /// A path segment that is not one unique name: "Name[k]" picks among several of that name;
+    /// otherwise the path is ambiguous or leads nowhere.
+    /// </summary>
+    private static SceneObject PickSlow(SceneObject? parent, Dictionary<string, List<SceneObject>>? roots, string segment, string path, int segmentStart, ContentNode node)
+    {
+        List<SceneObject> Named(string name)
+        {
+            if (roots is not null)
+                return roots.TryGetValue(name, out var list) ? list : [];
+            var result = new List<SceneObject>();
+            for (var c = 0; c < parent!.Transform.ChildCount; c++)
+            {
+                var child = parent.Transform.GetChild(c).SceneObject;
+                if (child.Name == name)
+                    result.Add(child);
+            }
+            return result;
+        }
+        var under = segmentStart == 0 ? "at the top of the file" : $"under '{path[..(segmentStart - 1)]}'";
+        var exact = Named(segment);
+        if (exact.Count == 1)
+            return exact[0];
+        if (exact.Count > 1)
+            throw new ContentException(node, $"the path '{path}' is ambiguous: {exact.Count} objects named '{segment}' {under}; write '{segment}[0]' to '{segment}[{exact.Count - 1}]'");
+        if (segment.EndsWith(']') && segment.LastIndexOf('[') is > 0 and var open
+            && int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            var named = Named(segment[..open]);
+            if (index < named.Count)
+                return named[index];
+        }
+        throw new ContentException(node, $"the path '{path}' leads nowhere: no object named '{segment}' {under}");
+    }
+
+    // ---------------------------------------------------------------- phases
+
+    private void Parse(ContentSource source)
+    {
+        var file = new ContentFileState(source.Name);
+        _files.Add(file);
+        try
+        {
+            file.Root = ContentJson.Parse(source.Utf8);
+        }
+        catch (ContentException e)
+        {
+            Error(file, e.Line, "", "", e.Message);
+        }
+    }
+
+    private void Declare(ContentFileState file)
+    {
+        var root = file.Root;
+        if (root is null)
+            return;
+        if (root.Kind != ContentNodeKind.Object)
+        {
+            Error(file, root.Line, "", "", $"expected an object with \"assets\", \"templates\" or \"objects\", found {root.Describe()}");
+            return;
+        }
+        foreach (var (key, value) in root.Members)
+        {
+            if (key is not ("assets" or "templates" or "objects"))
+            {
+                Error(file, value.Line, "", "", $"unknown section \"{key}\" (expected assets, templates or objects)");
+                continue;
+            }
+            if (value.Kind != ContentNodeKind.Array)
+            {
+                Error(file, value.Line, "", "", $"\"{key}\" must be an array, found {value.Describe()}");
+                continue;
+            }
+            foreach (var item in value.Items)
+            {
+                if (key == "assets")
+                    DeclareAsset(file, item);
+                else if (key == "templates")
+                    DeclareTemplate(file, item);
+            }
+        }
+    }
+
+    private void DeclareAsset(ContentFileState file, ContentNode node)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            Error(file, node.Line, "", "", $"expected an asset {{\"type\": ..., \"name\": ...}}, found {node.Describe()}");
+            return;
+        }
+        var nameNode = node["name"];
+        var name = nameNode?.Kind == ContentNodeKind.String ? nameNode.Text : null;
+        var path = name is null ? "asset" : $"asset '{name}'";
+        if (name is null || name.Length == 0)
+        {
+            Error(file, (nameNode ?? node).Line, path, "name", nameNode is null ? "an asset needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
+            return;
+        }
+        var type = ResolveType(file, node, path, typeof(Asset), "asset");
+        if (type is null)
+            return;
+        if (_assets.TryGetValue(name, out var first))
+        {
+            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}' (first in {first.File.Name}:{first.Node.Line})");
+            return;
+        }
+        if (_worldAssets.ContainsKey(name))
+        {
+            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}': an asset of that name is already loaded");
+            return;
+        }
+        Asset asset;
+        try
+        {
+            asset = (Asset)ValueCodec.Create(type);
+        }
+        catch (Exception e)
+        {
+            Error(file, node.Line, path, "type", $"creating a {type.Name} failed: {e.Message}");
+            return;
+        }
+        asset.Name = name;
+        var entry = new AssetEntry(file, node, asset);
+        _assets[name] = entry;
+        _assetOrder.Add(entry);
+        _fills.Add(new Fill(asset, node, new ContentScope(file), AssetReserved, path));
+    }
+
+    private void DeclareTemplate(ContentFileState file, ContentNode node)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            Error(file, node.Line, "", "", $"expected a template object, found {node.Describe()}");
+            return;
+        }
+        var nameNode = node["name"] ?? node["template"];
+        if (nameNode is null || nameNode.Kind != ContentNodeKind.String)
+        {
+            Error(file, (nameNode ?? node).Line, "", "name", nameNode is null ? "a template needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
+            return;
+        }
+        var name = nameNode.Text;
+        if (_templates.TryGetValue(name, out var first))
+        {
+            Error(file, nameNode.Line, name, "name", $"duplicate template name '{name}' (first in {first.File.Name}:{first.Node.Line})");
+            return;
+        }
+        if (_worldTemplates.ContainsKey(name))
+        {
+            Error(file, nameNode.Line, name, "name", $"duplicate template name '{name}': a template of that name is already loaded");
+            return;
+        }
+        var entry = new TemplateEntry(file, node, name);
+        _templates[name] = entry;
+        _templateOrder.Add(entry);
+    }
+
+    private void BuildTemplate(TemplateEntry entry)
+    {
+        _expanding.Add(entry.Name);
+        entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), "", isInstanceRoot: false);
+        _expanding.RemoveAt(_expanding.Count - 1);
+        if (entry.Root is not null)
+            entry.File.AddTree(entry.Root);
+    }
+
+    private void BuildSceneObjects(ContentFileState file)
+    {
+        if (file.Root?["objects"] is not { Kind: ContentNodeKind.Array } objects)
+            return;
+        foreach (var item in objects.Items)
+        {
+            var root = BuildObject(item, null, new ContentScope(file), "", isInstanceRoot: false);
+            if (root is null)
+                continue;
+            file.AddTree(root);
+            _sceneRoots.Add(root);
+        }
+    }
+
+    /// <summary>Creates an object, its components (fields are filled later) and its children.</summary>
+    private SceneObject? BuildObject(ContentNode node, SceneObject? parent, ContentScope scope, string parentPath, bool isInstanceRoot)
+    {
+        var file = scope.File;
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            Error(file, node.Line, parentPath, "", $"expected an object {{\"name\": ..., \"components\": [...]}}, found {node.Describe()}");
+            return null;
+        }
+        if (node["template"] is not null)
+            return BuildInstance(node, parent, scope, parentPath, isInstanceRoot);
+        var nameNode = node["name"];
+        if (nameNode is null || nameNode.Kind != ContentNodeKind.String)
+        {
+            Error(file, (nameNode ?? node).Line, Join(parentPath, "?"), "name", nameNode is null ? "an object needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
+            return null;
+        }
+        var path = Join(parentPath, nameNode.Text);
+        if (!CheckName(file, nameNode, path))
+            return null;
+        CheckKeys(file, node, ObjectKeys, path, "object");
+        var obj = new SceneObject(nameNode.Text);
+        if (isInstanceRoot && scope.InstanceRoot is null)
+            scope.InstanceRoot = obj;
+        if (parent is not null)
+            obj.Transform.SetParentRaw(parent.Transform);
+        ApplyObjectSettings(file, node, obj, path);
+        if (Section(file, node, "components", path) is { } components)
+        {
+            for (var i = 0; i < components.Count; i++)
+                BuildComponent(file, components[i], obj, scope, path, transformAllowed: i == 0);
+        }
+        BuildChildren(file, node, obj, scope, path);
+        return obj;
+    }
+
+    /// <summary>An instance of a template: the template's tree, then this entry's overrides and additions.</summary>
+    private SceneObject? BuildInstance(ContentNode node, SceneObject? parent, ContentScope scope, string parentPath, bool isInstanceRoot)
+    {
+        var file = scope.File;
+        var templateNode = node["template"]!;
+        if (templateNode.Kind != ContentNodeKind.String)
+        {
+            Error(file, templateNode.Line, parentPath, "template", $"expected a template name, found {templateNode.Describe()}");
+            return null;
+        }
+        var templateName = templateNode.Text;
+        var path = Join(parentPath, node["name"] is { Kind: ContentNodeKind.String } n ? n.Text : templateName);
+        CheckKeys(file, node, InstanceKeys, path, "instance");
+        SceneObject? obj;
+        if (_templates.TryGetValue(templateName, out var entry))
+        {
+            if (_expanding.Contains(templateName))
+            {
+                var chain = string.Join(" → ", _expanding.SkipWhile(t => t != templateName).Append(templateName));
+                Error(file, templateNode.Line, path, "template", $"the template '{templateName}' contains itself ({chain})");
+                return null;
+            }
+            _expanding.Add(templateName);
+            obj = BuildObject(entry.Node, null, new ContentScope(entry.File, templateName), "", isInstanceRoot: true);
+            _expanding.RemoveAt(_expanding.Count - 1);
+        }
+        else if (_worldTemplates.TryGetValue(templateName, out var loaded))
+            obj = CopyLoadedTemplate(loaded);
+        else
+        {
+            Error(file, templateNode.Line, path, "template", $"no template named '{templateName}'");
+            return null;
+        }
+        if (obj is null)
+            return null;
+        if (isInstanceRoot && scope.InstanceRoot is null)
+            scope.InstanceRoot = obj;
+        if (node["name"] is { } nameNode)
+        {
+            if (nameNode.Kind != ContentNodeKind.String)
+                Error(file, nameNode.Line, path, "name", $"expected a name, found {nameNode.Describe()}");
+            else if (CheckName(file, nameNode, path))
+                obj.Name = nameNode.Text;
+        }
+        if (parent is not null)
+            obj.Transform.SetParentRaw(parent.Transform);
+        ApplyObjectSettings(file, node, obj, path);
+        if (Section(file, node, "components", path) is { } overrides)
+        {
+            foreach (var o in overrides)
+                BuildOverride(file, o, obj, scope, path, templateName);
+        }
+        if (Section(file, node, "addComponents", path) is { } added)
+        {
+            foreach (var a in added)
+                BuildComponent(file, a, obj, scope, path, transformAllowed: false);
+        }
+        BuildChildren(file, node, obj, scope, path);
+        InstanceOrigins.Set(obj, templateName);
+        return obj;
+    }
+
+    private static SceneObject CopyLoadedTemplate(SceneObject template)
+    {
+        var map = ObjectCopier.RentMap();
+        try
+        {
+            var copy = ObjectCopier.CopyTree(template, map);
+            // Nested instances stay instances in the copy.
+            foreach (var (original, copied) in map)
+            {
+                if (original is SceneObject o && copied is SceneObject c && InstanceOrigins.Get(o) is { } origin)
+                    InstanceOrigins.Set(c, origin);
+            }
+            return copy;
+        }
+        finally
+        {
+            ObjectCopier.ReturnMap(map);
+        }
+    }
+
+    private void BuildChildren(ContentFileState file, ContentNode node, SceneObject obj, ContentScope scope, string path)
+    {
+        if (Section(file, node, "children", path) is not { } children)
+            return;
+        foreach (var child in children)
+            BuildObject(child, obj, scope, path, isInstanceRoot: false);
+    }
+
+    private void ApplyObjectSettings(ContentFileState file, ContentNode node, SceneObject obj, string path)
+    {
+        if (node["tag"] is { } tag)
+        {
+            if (tag.Kind == ContentNodeKind.String)
+                obj.Tag = tag.Text;
+            else
+                Error(file, tag.Line, path, "tag", $"expected a string, found {tag.Describe()}");
+        }
+        if (node["layer"] is { } layer)
+        {
+            if (layer.IsInteger && int.TryParse(layer.Text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var l) && l is >= 0 and <= 31)
+                obj.Layer = l;
+            else
+                Error(file, layer.Line, path, "layer", $"expected a layer number from 0 to 31, found {layer.Describe()}");
+        }
+        if (node["active"] is { } active)
+        {
+            if (active.Kind == ContentNodeKind.Bool)
+                obj.SetActive(active.Text == "true");
+            else
+                Error(file, active.Line, path, "active", $"expected true or false, found {active.Describe()}");
+        }
+    }
+
+    private void BuildComponent(ContentFileState file, ContentNode node, SceneObject obj, ContentScope scope, string path, bool transformAllowed)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            Error(file, node.Line, path, "components", $"expected a component {{\"type\": ...}}, found {node.Describe()}");
+            return;
+        }
+        var type = ResolveType(file, node, path, typeof(Component), "component");
+        if (type is null)
+            return;
+        Component component;
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            if (!transformAllowed)
+            {
+                Error(file, node["type"]!.Line, path, "type", "the transform must be the first component, and there is only one");
+                return;
+            }
+            component = type == typeof(Transform) ? obj.Transform : obj.AddComponent(type);
+        }
+        else
+        {
+            try
+            {
+                component = obj.AddComponent(type);
+            }
+            catch (Exception e)
+            {
+                Error(file, node.Line, path, "type", $"creating a {type.Name} failed: {e.Message}");
+                return;
+            }
+        }
+        _fills.Add(new Fill(component, node, scope, ComponentReserved, path));
+    }
+
+    private void BuildOverride(ContentFileState file, ContentNode node, SceneObject obj, ContentScope scope, string path, string templateName)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            Error(file, node.Line, path, "components", $"expected a component override {{\"type\": ...}}, found {node.Describe()}");
+            return;
+        }
+        var type = ResolveType(file, node, path, typeof(Component), "component");
+        if (type is null)
+            return;
+        var index = 0;
+        if (node["index"] is { } indexNode)
+        {
+            try
+            {
+                index = (int)indexNode.AsInteger(0, int.MaxValue);
+            }
+            catch (ContentException e)
+            {
+                Error(file, e.Line, path, "index", e.Message);
+                return;
+            }
+        }
+        var seen = 0;
+        foreach (var c in obj.Components)
+        {
+            if (c.GetType() != type || seen++ < index)
+                continue;
+            _fills.Add(new Fill(c, node, scope, OverrideReserved, path));
+            return;
+        }
+        Error(file, node["type"]!.Line, path, "components", index == 0
+            ? $"the template '{templateName}' has no {type.Name} component to override (add one with \"addComponents\")"
+            : $"the template '{templateName}' has no {type.Name} component at index {index}");
+    }
+
+    private Type? ResolveType(ContentFileState file, ContentNode node, string path, Type baseType, string what)
+    {
+        var typeNode = node["type"];
+        if (typeNode is null || typeNode.Kind != ContentNodeKind.String)
+        {
+            Error(file, (typeNode ?? node).Line, path, "type", typeNode is null ? $"{ValueCodec.A(what)} needs a \"type\"" : $"expected a type name, found {typeNode.Describe()}");
+            return null;
+        }
+        var type = _types.Find(typeNode.Text, out var error);
+        if (type is null)
+        {
+            Error(file, typeNode.Line, path, "type", error!);
+            return null;
+        }
+        if (!baseType.IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is not {ValueCodec.A(what)} type");
+            return null;
+        }
+        return type;
+    }
+
+    private IReadOnlyList<ContentNode>? Section(ContentFileState file, ContentNode node, string key, string path)
+    {
+        if (node[key] is not { } section)
+            return null;
+        if (section.Kind == ContentNodeKind.Array)
+            return section.Items;
+        Error(file, section.Line, path, key, $"expected an array, found {section.Describe()}");
+        return null;
+    }
+
+    private void CheckKeys(ContentFileState file, ContentNode node, string[] allowed, string path, string what)
+    {
+        foreach (var (key, value) in node.Members)
+        {
+            if (Array.IndexOf(allowed, key) < 0)
+                Error(file, value.Line, path, key, $"{ValueCodec.A(what)} has no key \"{key}\" (expected {string.Join(", ", allowed)})");
+        }
+    }
+
+    private bool CheckName(ContentFileState file, ContentNode nameNode, string path)
+    {
+        if (!nameNode.Text.Contains('/', StringComparison.Ordinal))
+            return true;
+        Error(file, nameNode.Line, path, "name", "an object name cannot contain '/', which separates the parts of a path");
+        return false;
+    }
+
+    /// <summary>Reads the field values of one component or asset entry.</summary>
+    private void Apply(Fill fill)
+    {
+        var target = fill.Target;
+        var type = target.GetType();
+        var fields = ContentFields.Of(type);
+        var file = fill.Scope.File;
+        _context.Scope = fill.Scope;
+        _context.Owner = target;
+        // Names for messages are worked out only when there is something to report.
+        string Path() => target is Component c ? c.SceneObject.Path : fill.Path;
+        string Label() => ValueCodec.TypeLabel(type, _types);
+        foreach (var (key, value) in fill.Node.Members)
+        {
+            if (Array.IndexOf(fill.Reserved, key) >= 0)
+                continue;
+            var field = fields.Find(key);
+            if (field is null)
+            {
+                Error(file, value.Line, Path(), $"{Label()}.{key}", $"{Label()} has no field '{key}'");
+                continue;
+            }
+            _context.FieldName = key;
+            try
+            {
+                field.Set(target, field.Codec.Read(value, _context));
+            }
+            catch (ContentException e)
+            {
+                Error(file, e.Line > 0 ? e.Line : value.Line, Path(), $"{Label()}.{key}{e.FieldSuffix}", e.Message);
+            }
+            catch (Exception e)
+            {
+                Error(file, value.Line, Path(), $"{Label()}.{key}", $"cannot read the value: {e.Message}");
+            }
+        }
+    }
+
+    private void Commit(List<Asset> assets, List<SceneObject> templates)
+    {
+        foreach (var a in assets)
+            _world.AddAsset(a);
+        foreach (var a in assets)
+        {
+            try
+            {
+                a.OnLoaded();
+            }
+            catch (Exception e)
+            {
+                _world.Log.Exception(e, a);
+            }
+        }
+        foreach (var t in templates)
+            _world.AddTemplate(t);
+        foreach (var root in _sceneRoots)
+            _world.Add(root);
+        foreach (var t in templates)
+            ValidateTree(t);
+        foreach (var root in _sceneRoots)
+            ValidateTree(root);
+    }
+
+    private void ValidateTree(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        foreach (var c in o.Components.ToArray())
+        {
+            if (!c.IsDestroyed)
+                _world.Validate(c);
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+            ValidateTree(o.Transform.GetChild(i).SceneObject);
+    }
+
+    private void Error(ContentFileState file, int line, string path, string field, string message)
+    {
+        // An expanded template repeats its own faults once per instance; one report is enough.
+        if (_errorKeys.Add((file.Name, line, field, message)))
+            _errors.Add(new ContentError(file.Name, line, path, field, message));
+    }
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
+    private sealed record AssetEntry(ContentFileState File, ContentNode Node, Asset Asset);
+
+    private sealed class TemplateEntry(ContentFileState file, ContentNode node, string name)
+    {
+        public ContentFileState File { get; } = file;
+        public ContentNode Node { get; } = node;
+        public string Name { get; } = name;
+        public SceneObject? Root { get; set; }
+    }
+
+    private sealed record Fill(EngineObject Target, ContentNode Node, ContentScope Scope, string[] Reserved, string Path);
+}

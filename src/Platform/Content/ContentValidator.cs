@@ -1,0 +1,63 @@
+namespace Platform.Content;
+
+/// <summary>
+/// Checks a whole content folder: every content document is loaded together into a scratch world
+/// (nothing runs), and every other JSON file must at least be well-formed, since its owner reads it.
+/// </summary>
+public static class ContentValidator
+{
+    /// <summary>Every error in the folder, and how many files were read.</summary>
+    public static IReadOnlyList<ContentError> Validate(string contentDir, out int fileCount, TypeRegistry? types = null)
+    {
+        if (!Directory.Exists(contentDir))
+        {
+            fileCount = 0;
+            return [new ContentError(contentDir, 0, "", "", "no content folder here")];
+        }
+        var previous = World.CurrentOrNull;
+        var errors = new List<ContentError>();
+        using (var scratch = new World(new WorldOptions { LogToConsole = false }))
+        {
+            var documents = ContentFolder.Documents(contentDir);
+            var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
+            errors.AddRange(readErrors);
+            var result = new ContentLoader(scratch, types) { LogErrors = false }.Check(sources);
+            errors.AddRange(result.Errors);
+            var others = ContentFolder.OtherJsonFiles(contentDir);
+            var (otherSources, otherErrors) = ContentLoader.Read(others, p => ContentFolder.DisplayName(contentDir, p));
+            errors.AddRange(otherErrors);
+            foreach (var s in otherSources)
+            {
+                try
+                {
+                    ContentJson.Parse(s.Utf8);
+                }
+                catch (ContentException e)
+                {
+                    errors.Add(new ContentError(s.Name, e.Line, "", "", e.Message));
+                }
+            }
+            fileCount = documents.Count + others.Count;
+        }
+        previous?.MakeCurrent();
+        return errors;
+    }
+
+    /// <summary>The validate command: prints every error and a summary; returns 1 when there were errors, else 0.</summary>
+    public static int Run(string? contentDir, TextWriter output, TextWriter errorOutput)
+    {
+        var dir = ContentFolder.Locate(contentDir);
+        if (dir is null)
+        {
+            errorOutput.WriteLine("error: no content folder found; give one with --content DIR");
+            return 1;
+        }
+        var errors = Validate(dir, out var files);
+        foreach (var e in errors)
+            errorOutput.WriteLine("error: " + e);
+        output.WriteLine(errors.Count == 0
+            ? $"content ok: {files} files in {dir}"
+            : $"content has {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {dir} ({files} files)");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}

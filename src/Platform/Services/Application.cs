@@ -1,0 +1,17 @@
+namespace Platform;
+
+/// <summary>The running build and world, for game code.</summary>
+public static class Application
+{
+    /// <summary>True in development builds.</summary>
+    public static bool IsDevelopmentBuild => World.Current.Flags.IsDevelopmentBuild;
+
+    /// <summary>True while running inside the authoring tools.</summary>
+    public static bool IsEditor => World.Current.Flags.IsEditor;
+
+    /// <summary>The data folder for saves and logs, or null when the world keeps everything in memory.</summary>
+    public static string? DataDir => World.Current.Options.DataDir;
+
+    /// <summary>Asks the program to quit after this frame.</summary>
+    public static void Quit() => World.Current.RequestQuit();
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Pinfall.Platform.Tests.Services;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-prefs-").FullName;
+
+    private string FilePath => DataFolder.PreferencesFile(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ValuesSurviveANewWorldOverTheSameDataFolder()
+    {
+        using (var host = new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        {
+            host.World.Preferences.SetInt("LevelIndex", 4);
+            host.World.Preferences.SetFloat("volume", 0.25f);
+            host.World.Preferences.SetString("name", "Pinfall");
+            host.Step(); // the frame's end writes the change
+        }
+        using var again = new HeadlessHost(new WorldOptions { DataDir = _dir });
+        var prefs = again.World.Preferences;
+        Assert.Equal(4, prefs.GetInt("LevelIndex"));
+        Assert.Equal(0.25f, prefs.GetFloat("volume"));
+        Assert.Equal("Pinfall", prefs.GetString("name"));
+        Assert.Equal(-1, prefs.GetInt("missing", -1));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneKindOfValue()
+    {
+        var prefs = new PreferencesStore(null);
+        prefs.SetFloat("k", 1.5f);
+        prefs.SetInt("k", 2);
+        Assert.Equal(0f, prefs.GetFloat("k"));
+        Assert.Equal(2, prefs.GetInt("k"));
+        prefs.DeleteKey("k");
+        Assert.False(prefs.HasKey("k"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"LevelIndex\": \"three\"}}")]
+    [InlineData("{\"ints\": 5}")]
+    [InlineData("")]
+    public void DamagedFileIsSetAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var log = new EngineLog();
+        var prefs = new PreferencesStore(FilePath, log);
+        Assert.False(prefs.HasKey("LevelIndex"));
+        Assert.True(File.Exists(FilePath + ".damaged"));
+        Assert.False(File.Exists(FilePath));
+        Assert.True(log.Contains(LogLevel.Warning, "damaged"));
+
+        prefs.SetInt("LevelIndex", 1);
+        prefs.Save();
+        Assert.Equal(1, new PreferencesStore(FilePath).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void KillingAWriterAtAnyMomentLeavesAValidStore()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "PreferencesWriter.dll");
+        var random = new System.Random(1234);
+        var lastCounter = -1;
+        for (var round = 0; round < 200; round++)
+        {
+            var start = new ProcessStartInfo("dotnet", [writer, FilePath])
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start)!;
+            Assert.Equal("ready", process.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(0, 15));
+            process.Kill();
+            process.WaitForExit();
+
+            var log = new EngineLog();
+            var store = new PreferencesStore(FilePath, log);
+            Assert.Equal(0, log.Count(LogLevel.Warning));
+            var counter = store.GetInt("counter", -1);
+            Assert.True(counter >= lastCounter, $"round {round}: counter went back from {lastCounter} to {counter}");
+            if (counter >= 0)
+            {
+                Assert.Equal(counter % 17, store.GetInt("LevelIndex"));
+                Assert.Equal(counter * 0.5f, store.GetFloat("volume"));
+                Assert.Equal(new string('x', counter % 300), store.GetString("name"));
+            }
+            lastCounter = counter;
+        }
+        Assert.True(lastCounter > 0, "the writer never got a save through");
+    }
+}
