@@ -2,7 +2,6 @@ using Platform.Content;
 
 namespace Pinfall.Platform.Tests.Physics.Api;
 
-
 public class Sieve : Component
 {
     public LayerMask passes;
