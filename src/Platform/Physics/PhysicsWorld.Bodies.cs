@@ -186,9 +186,18 @@ public sealed partial class PhysicsWorld
             return;
         b.PlaceAt(position, rotation);
         if (b.Owner is null)
-            _fallLimitDirty = true;
+            LowerFallLimit(b);
         else if (b.Fallen && p.Y >= _fallLimit)
             b.Fallen = false;
+    }
+
+    /// <summary>A moved static collider can only lower the limit: checking its shapes is enough (a full recount waits for a removal).</summary>
+    private void LowerFallLimit(PhysicsBody b)
+    {
+        if (_fallLimitDirty)
+            return;
+        foreach (var shape in b.Body.Shapes)
+            _fallLimit = MathF.Min(_fallLimit, shape.WorldBoundingBox.Min.Y - _settings.FallDepth);
     }
 
     /// <summary>Rebuilds the shapes, centre of mass, mass and material of a body from its colliders.</summary>
