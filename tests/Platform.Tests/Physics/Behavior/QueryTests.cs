@@ -1,7 +1,6 @@
 namespace Pinfall.Platform.Tests.Physics.Behavior;
 
 using Physics = global::Platform.Physics;
-using Plane = global::Platform.Plane;
 
 public class QueryTests
 {
@@ -112,7 +111,7 @@ public class QueryTests
     [InlineData(0f, -2f, 0f, 0f, 1f, 0f, true, 2f)]     // from below
     public void PlaneRaycastGivesTheDistanceInFront(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float enter)
     {
-        var plane = new Plane(Vector3.UnitY, new Vector3(3f, 0f, -1f));
+        var plane = PlaneExtensions.Through(Vector3.UnitY, new Vector3(3f, 0f, -1f));
         var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));
         Assert.Equal(hits, plane.Raycast(ray, out var distance));
         Assert.Equal(enter, distance, 1e-3f);
