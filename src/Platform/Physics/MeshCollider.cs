@@ -34,6 +34,9 @@ public sealed class MeshCollider : Collider
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
 
+    /// <summary>Collides with the triangles of a render mesh (all its submeshes; the arrays are copied).</summary>
+    public void SetMesh(Mesh mesh) => SetMesh(mesh.Vertices, mesh.Triangles);
+
     /// <summary>Replaces the mesh (both arrays are copied). Refused with an error when the indices do not fit the vertices.</summary>
     public void SetMesh(ReadOnlySpan<Vector3> meshVertices, ReadOnlySpan<int> meshTriangles)
     {
