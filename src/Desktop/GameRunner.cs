@@ -2,6 +2,7 @@ using Pinfall.Desktop.Backends;
 using Pinfall.Desktop.Demo;
 using Platform;
 using Platform.Backends;
+using Platform.Content;
 
 namespace Pinfall.Desktop;
 
@@ -76,6 +77,8 @@ public static class GameRunner
             if (player is not null)
                 player.ScreenshotRequested = path => graphics.RequestScreenshot(path);
 
+            if (!ApplySettings(world, contentDir))
+                return Program.BadInput;
             DemoScene.Build(world);
 
             var frame = 0;
@@ -125,6 +128,8 @@ public static class GameRunner
             if (o.NoInput && player is null)
                 host.World.Input.Source = null;
             host.World.GetModule<RenderModule>().ContentDirectory = contentDir;
+            if (!ApplySettings(host.World, contentDir))
+                return Program.BadInput;
             DemoScene.Build(host.World);
             var frames = o.Frames ?? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1);
             for (var i = 0; i < frames; i++)
@@ -133,6 +138,15 @@ public static class GameRunner
             Console.WriteLine($"headless: {frames} frames; the last one asked for {stats.DrawCalls} draw calls ({stats.Instances} mesh instances).");
             return Program.Done;
         }
+    }
+
+    /// <summary>Applies the content folder's settings; false (with the problems printed) when they are broken.</summary>
+    private static bool ApplySettings(World world, string contentDir)
+    {
+        var problems = ContentSettings.Apply(world, contentDir);
+        foreach (var p in problems)
+            Console.Error.WriteLine("error: " + p);
+        return problems.Count == 0;
     }
 
     private static WorldOptions Options(ProgramOptions o, IInputSource? input, int width, int height) => new()

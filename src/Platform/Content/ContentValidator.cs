@@ -18,6 +18,9 @@ public static class ContentValidator
         var errors = new List<ContentError>();
         using (var scratch = new World(new WorldOptions { LogToConsole = false }))
         {
+            // Layer names in documents come from the settings, so those go first.
+            foreach (var problem in ContentSettings.Apply(scratch, contentDir))
+                errors.Add(new ContentError(Path.Combine(ContentSettings.Folder, ContentSettings.PhysicsFile), 0, "", "", problem));
             var documents = ContentFolder.Documents(contentDir);
             var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(readErrors);

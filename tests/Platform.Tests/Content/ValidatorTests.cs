@@ -74,4 +74,23 @@ public sealed class ValidatorTests : IDisposable
         Assert.Equal(1, ContentValidator.Run(_dir, new StringWriter(), errors));
         Assert.Contains("no content folder here", errors.ToString());
     }
+
+    public sealed class MaskHolder : Component
+    {
+        public LayerMask mask;
+    }
+
+    [Fact]
+    public void LayerNamesComeFromTheFoldersPhysicsSettings()
+    {
+        Write("settings/physics.json", """{"layers": {"0": "Default", "20": "Custom"}}""");
+        Write("scenes/Main.json", """{"objects": [{"name": "M", "components": [{"type": "ValidatorTests.MaskHolder", "mask": ["Custom"]}]}]}""".Replace("ValidatorTests.MaskHolder", typeof(MaskHolder).FullName!.Replace('+', '.')));
+        var errors = new StringWriter();
+        Assert.Equal(0, ContentValidator.Run(_dir, new StringWriter(), errors));
+        Assert.Equal("", errors.ToString());
+
+        Write("settings/physics.json", """{"layers": {"40": "Far"}}""");
+        Assert.Equal(1, ContentValidator.Run(_dir, new StringWriter(), errors));
+        Assert.Contains("physics.json", errors.ToString());
+    }
 }

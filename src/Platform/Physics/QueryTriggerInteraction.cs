@@ -1,0 +1,14 @@
+namespace Platform;
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>As <see cref="Physics.QueriesHitTriggers"/> says (true unless changed).</summary>
+    UseGlobal = 0,
+
+    /// <summary>Triggers are left out.</summary>
+    Ignore = 1,
+
+    /// <summary>Triggers are seen.</summary>
+    Collide = 2,
+}
