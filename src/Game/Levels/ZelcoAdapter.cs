@@ -19,7 +19,7 @@ public class ZelcoAdapter : Component
     public SharedValue<int>? CurrentLevel;
 
     /// <summary>The publisher SDK's instance, or null when there is none.</summary>
-    public IZelcoSdk? ZelcoInstance => ZelcoSdkAccessor.Instance;
+    public IPublisherSdk? ZelcoInstance => PublisherSdk.Instance;
 
     /// <summary>"Level " followed by the level number with at least three digits ("Level 007", "Level 1234").</summary>
     public string GetLevelProgressionString()

@@ -42,7 +42,7 @@ public sealed class FlowScene : IDisposable
     public readonly GameManager gameManager;
     public readonly ZelcoAdapter zelco;
     public readonly Journal journal;
-    public readonly RecordingZelcoSdk sdk;
+    public readonly RecordingPublisherSdk sdk;
 
     private readonly FrameAction _frame;
 
@@ -51,7 +51,7 @@ public sealed class FlowScene : IDisposable
     {
         Host = new HeadlessHost(new WorldOptions { DataDir = dataDir });
         var world = Host.World;
-        sdk = RecordingZelcoSdk.InstallIn(world);
+        sdk = RecordingPublisherSdk.InstallIn(world);
         foreach (var asset in new Asset[]
                  {
                      requestLevel, dataLoaded, unlockedNewLevel, onLevelLoaded, onGameplayStart, onLevelWin, onLevelFail,

@@ -33,7 +33,7 @@ public class ZelcoAdapterTests : IDisposable
     [Fact]
     public void EachReportSendsItsStatusWithTheLevelStringAndScoreZero()
     {
-        var sdk = RecordingZelcoSdk.InstallIn(_host.World);
+        var sdk = RecordingPublisherSdk.InstallIn(_host.World);
         Assert.Same(sdk, _adapter.ZelcoInstance);
         _level.Value = 5;
         _adapter.Zelco_LevelStart();
@@ -51,6 +51,7 @@ public class ZelcoAdapterTests : IDisposable
     public void WithoutAnSdkInstanceNothingIsSentAndNothingLogged()
     {
         _level.Value = 5;
+        _host.World.GetModule<PublisherSdkService>().Sdk = null;
         Assert.Null(_adapter.ZelcoInstance);
         _adapter.Zelco_LevelStart();
         _adapter.Zelco_LevelComplete();
