@@ -1,12 +1,10 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Platform.Content;
 
 /// <summary>
-/// The authored fields of a type as content files see them: for classes the engine's one list
-/// (<see cref="TypeModel"/>), for [Serializable] structs the same rule applied to the boxed value.
+/// The authored fields of a type as content files see them: the engine's one list (<see cref="TypeModel"/>)
+/// with the codec that reads and writes each field's values.
 /// </summary>
 internal sealed class ContentFields
 {
@@ -16,19 +14,8 @@ internal sealed class ContentFields
     private ContentFields(Type type)
     {
         var fields = new List<Field>();
-        if (type.IsValueType)
-        {
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (IsAuthored(f))
-                    fields.Add(new Field(f.Name, f.FieldType, f.GetValue, f.SetValue));
-            }
-        }
-        else
-        {
-            foreach (var f in TypeModel.Of(type).Fields)
-                fields.Add(new Field(f.Name, f.FieldType, f.Get, f.Set));
-        }
+        foreach (var f in TypeModel.Of(type).Fields)
+            fields.Add(new Field(f.Name, f.FieldType, f.Get, f.Set));
         foreach (var f in fields)
             _byName.TryAdd(f.Name, f);
         // A field hidden by a derived one of the same name is not reachable from a file.
@@ -40,17 +27,6 @@ internal sealed class ContentFields
     public static ContentFields Of(Type type) => Cache.GetOrAdd(type, static t => new ContentFields(t));
 
     public Field? Find(string name) => _byName.GetValueOrDefault(name);
-
-    private static bool IsAuthored(FieldInfo f)
-    {
-        if (f.IsInitOnly || f.IsLiteral || f.IsStatic)
-            return false;
-        if (f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(CompilerGeneratedAttribute)))
-            return false;
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType))
-            return false;
-        return f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute));
-    }
 
     /// <summary>One field with its accessors.</summary>
     internal sealed record Field(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set)
