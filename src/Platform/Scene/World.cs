@@ -110,8 +110,10 @@ public sealed class World : IDisposable
     {
         module.World = this;
         _modulesByType[module.GetType()] = module;
-        var modules = new List<WorldModule>(_modules) { module };
-        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // A new list, so a phase looping over the old one is undisturbed; equal orders keep the order of adding.
+        var modules = new List<WorldModule>(_modules);
+        var index = modules.FindLastIndex(m => m.Order <= module.Order) + 1;
+        modules.Insert(index, module);
         _modules = modules;
         module.OnAttached();
     }

@@ -264,3 +264,25 @@ public sealed class EarlyRunner : OrderedRunner;
 
 [ExecutionOrder(1000)]
 public sealed class LateRunner : OrderedRunner;
+
+public class ModuleOrderTests
+{
+    private sealed class Probe(int order, string name, List<string> log) : WorldModule
+    {
+        public override int Order => order;
+
+        protected internal override void AfterUpdate() => log.Add(name);
+    }
+
+    [Fact]
+    public void ModulesRunByOrderAndEqualOrdersInTheOrderTheyWereAdded()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var names = new[] { "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r" };
+        foreach (var n in names)
+            host.World.AddModule(new Probe(n == "q" ? -1 : 0, n, log));
+        host.Step();
+        Assert.Equal(["q", .. names.Where(n => n != "q")], log);
+    }
+}
