@@ -5,7 +5,8 @@ namespace Platform;
 /// <summary>
 /// A running game world: its objects, assets, clocks, input, log, preferences and modules, and the
 /// frame loop. One frame (<see cref="Step"/>): start hooks of newly active components; the physics
-/// steps due (physics-step hooks, then the modules' step, contacts); input sampling; every-frame hooks
+/// steps due (physics-step hooks, then the modules' step, contacts); input sampling and the modules'
+/// before-update work (the user interface routes the pointer); every-frame hooks
 /// in execution order, then routines, delayed calls and the modules' after-update work (tweens); late
 /// hooks, the camera brain and drawing; end-of-frame waits and destruction.
 /// </summary>
