@@ -6,22 +6,17 @@ namespace Platform;
 /// </summary>
 public class EventChannel : Asset
 {
-    private Action[] _listeners = [];
+    private ListenerList<Action> _listeners;
 
-    public int ListenerCount => _listeners.Length;
+    public int ListenerCount => _listeners.Count;
 
     public void Raise()
     {
-        foreach (var listener in _listeners)
+        foreach (var listener in _listeners.Snapshot)
             listener();
     }
 
-    public void Register(Action listener) => _listeners = [.. _listeners, listener];
+    public void Register(Action listener) => _listeners.Add(listener);
 
-    public void Unregister(Action listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i >= 0)
-            _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
-    }
+    public void Unregister(Action listener) => _listeners.Remove(listener);
 }

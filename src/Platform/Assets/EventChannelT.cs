@@ -6,22 +6,17 @@ namespace Platform;
 /// </summary>
 public class EventChannel<T> : Asset
 {
-    private Action<T>[] _listeners = [];
+    private ListenerList<Action<T>> _listeners;
 
-    public int ListenerCount => _listeners.Length;
+    public int ListenerCount => _listeners.Count;
 
     public void Raise(T value)
     {
-        foreach (var listener in _listeners)
+        foreach (var listener in _listeners.Snapshot)
             listener(value);
     }
 
-    public void Register(Action<T> listener) => _listeners = [.. _listeners, listener];
+    public void Register(Action<T> listener) => _listeners.Add(listener);
 
-    public void Unregister(Action<T> listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i >= 0)
-            _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
-    }
+    public void Unregister(Action<T> listener) => _listeners.Remove(listener);
 }

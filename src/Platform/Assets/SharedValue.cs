@@ -8,7 +8,7 @@ public class SharedValue<T> : Asset
 {
     [SerializeField] private T initialValue = default!;
     private T _value = default!;
-    private Action<T>[] _listeners = [];
+    private ListenerList<Action<T>> _listeners;
 
     /// <summary>The authored value the asset starts with (and returns to on <see cref="ResetToInitial"/>).</summary>
     public T InitialValue
@@ -29,7 +29,7 @@ public class SharedValue<T> : Asset
             if (EqualityComparer<T>.Default.Equals(_value, value))
                 return;
             _value = value;
-            foreach (var listener in _listeners)
+            foreach (var listener in _listeners.Snapshot)
                 listener(value);
         }
     }
@@ -39,14 +39,9 @@ public class SharedValue<T> : Asset
 
     public void ResetToInitial() => _value = initialValue;
 
-    public void AddListener(Action<T> listener) => _listeners = [.. _listeners, listener];
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i >= 0)
-            _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
-    }
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
     protected internal override void OnLoaded() => _value = initialValue;
 
