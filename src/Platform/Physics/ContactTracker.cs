@@ -101,22 +101,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Drops the pairs that ended and recycles them.</summary>
-    public void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < _ordered.Count; r++)
-        {
-            var p = _ordered[r];
-            if (p.Dead)
-            {
-                p.Clear();
-                _pool.Push(p);
-            }
-            else
-                _ordered[w++] = p;
-        }
-        _ordered.RemoveRange(w, _ordered.Count - w);
-    }
+    public void Compact() => TrackedPair.Compact(_ordered, _pool);
 
     private void Kill(ContactPair p)
     {
@@ -198,9 +183,8 @@ internal sealed class ContactTracker
         return ref data.Contact3;
     }
 
-    private sealed class ContactPair
+    private sealed class ContactPair : TrackedPair
     {
-        public PairKey Key;
         public PhysicsBody BodyA = null!;
         public PhysicsBody BodyB = null!;
         public SceneObject ObjectA = null!;
@@ -208,9 +192,6 @@ internal sealed class ContactTracker
         public Collider ColliderA = null!;
         public Collider ColliderB = null!;
         public Vector3 EnterVelocity;
-        public bool EnterPending;
-        public bool ExitPending;
-        public bool Dead;
         public readonly List<Arbiter> Arbiters = new(4);
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
@@ -225,7 +206,7 @@ internal sealed class ContactTracker
             ColliderB = cb;
         }
 
-        public void Clear()
+        public override void Clear()
         {
             BodyA = BodyB = null!;
             ObjectA = ObjectB = null!;

@@ -93,22 +93,7 @@ internal sealed class TriggerTracker
         }
     }
 
-    public void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < _ordered.Count; r++)
-        {
-            var p = _ordered[r];
-            if (p.Dead)
-            {
-                p.Clear();
-                _pool.Push(p);
-            }
-            else
-                _ordered[w++] = p;
-        }
-        _ordered.RemoveRange(w, _ordered.Count - w);
-    }
+    public void Compact() => TrackedPair.Compact(_ordered, _pool);
 
     private void Note(ColliderPair hit)
     {
@@ -184,19 +169,15 @@ internal sealed class TriggerTracker
         public override int GetHashCode() => HashCode.Combine(A.Sequence, B.Sequence);
     }
 
-    private sealed class TriggerPair
+    private sealed class TriggerPair : TrackedPair
     {
-        public PairKey Key;
         public Collider ColliderA = null!;
         public Collider ColliderB = null!;
         public bool Seen;
         public bool Touching;
         public bool UntestedAtStart;
-        public bool EnterPending;
-        public bool ExitPending;
-        public bool Dead;
 
-        public void Clear()
+        public override void Clear()
         {
             ColliderA = ColliderB = null!;
             Seen = Touching = UntestedAtStart = EnterPending = ExitPending = Dead = false;
