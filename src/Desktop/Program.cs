@@ -1,3 +1,5 @@
+using Platform.Content;
+
 namespace Pinfall.Desktop;
 
 /// <summary>The program: reads the command line and runs the game, in a window or headless.</summary>
@@ -30,7 +32,7 @@ public static class Program
 
             // Tools that do not open the game; each is its own command.
             if (options.Validate)
-                return ValidateCommand.Run(args);
+                return ContentValidator.Run(options.ContentDir, Console.Out, Console.Error);
             if (options.EditFile is not null)
                 return NotInThisBuild("--edit");
             if (options.BakeFile is not null || options.BakeAll)
