@@ -19,12 +19,15 @@ public static class GameRunner
 
     public static int Run(ProgramOptions o)
     {
-        var contentDir = o.ContentDir is null ? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory())! : Path.GetFullPath(o.ContentDir);
-        if (o.ContentDir is not null && !Directory.Exists(contentDir))
+        var located = ContentFolder.Locate(o.ContentDir);
+        if (located is null || !Directory.Exists(located))
         {
-            Console.Error.WriteLine($"error: the content folder '{o.ContentDir}' does not exist.");
+            Console.Error.WriteLine(o.ContentDir is null
+                ? "error: no content folder found; give one with --content DIR"
+                : $"error: the content folder '{o.ContentDir}' does not exist.");
             return Program.BadInput;
         }
+        var contentDir = Path.GetFullPath(located);
         InputScript? script = null;
         if (o.InputScript is not null)
         {
