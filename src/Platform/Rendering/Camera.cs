@@ -24,8 +24,21 @@ public sealed class Camera : Component
 
     private float? _aspect;
 
-    /// <summary>The main camera of the running world: the first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main => World.CurrentOrNull?.FindModule<RenderModule>()?.MainCamera;
+    /// <summary>
+    /// The main camera of the running world: the first enabled camera tagged "MainCamera", or null.
+    /// Creation hooks find it whatever the order of loading: a tagged camera whose own hooks have not
+    /// run yet counts once its object is in the world.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.CurrentOrNull;
+            if (world is null)
+                return null;
+            return world.FindModule<RenderModule>() is { } render ? render.MainCamera : RenderModule.FindPendingMain(world);
+        }
+    }
 
     /// <summary>Every enabled camera of the running world, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => World.CurrentOrNull?.FindModule<RenderModule>()?.Cameras ?? [];

@@ -156,6 +156,35 @@ public sealed class World : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// Makes several detached root trees live together: all of them join the world first, then the
+    /// creation and enable hooks run tree by tree. A creation hook in the first tree can so find an
+    /// object of the last one (the main camera, say).
+    /// </summary>
+    public void AddRoots(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.World is not null)
+                throw new InvalidOperationException($"'{root.Name}' is already in a world.");
+            if (root.Transform.Parent is not null)
+                throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
+            if (root.IsDestroyed)
+                throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        }
+        foreach (var root in roots)
+        {
+            _templates.Remove(root);
+            Adopt(root);
+            _roots.Add(root);
+        }
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy && !root.IsDestroyed && ReferenceEquals(root.World, this))
+                Activate(root);
+        }
+    }
+
     /// <summary>Registers a template so that searches over all objects and the content tools can see it.</summary>
     public void AddTemplate(SceneObject template)
     {
