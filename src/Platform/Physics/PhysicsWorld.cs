@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld : WorldModule
         ApplySettings();
     }
 
-    public override int Order => -100;
+    public override int Order => ModuleOrder.Physics;
 
     /// <summary>The project's layers, collision matrix and gravity. Changes take effect at the next step.</summary>
     public PhysicsSettings Settings

@@ -30,7 +30,7 @@ public sealed class RenderModule : WorldModule
     private int _effectSeed;
 
     /// <summary>Draws after every other module's draw phase.</summary>
-    public override int Order => 1000;
+    public override int Order => ModuleOrder.Render;
 
     /// <summary>The world's shaders, found by name.</summary>
     public ShaderLibrary Shaders { get; private set; } = null!;
