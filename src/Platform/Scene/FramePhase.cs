@@ -19,7 +19,7 @@ public enum FramePhase
     /// <summary>The input source is sampled.</summary>
     InputSample,
 
-    /// <summary>Modules before the every-frame hooks (the user interface routes the pointer).</summary>
+    /// <summary>Modules before the every-frame hooks (physics reports bodies that fell off the course, the user interface routes the pointer).</summary>
     BeforeUpdate,
 
     /// <summary>Every-frame hooks in execution order.</summary>

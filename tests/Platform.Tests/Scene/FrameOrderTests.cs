@@ -109,7 +109,7 @@ public class FrameOrderTests
             "Starts",
             "FixedUpdate", "FixedUpdate", "PhysicsStep", "PhysicsWorld",
             "InputSample",
-            "BeforeUpdate", "UiSystem",
+            "BeforeUpdate", "PhysicsWorld", "UiSystem",
             "Update", "Update",
             "Routines", "routine",
             "AfterUpdate", "AnimatorModule", "TweenSystem", "tween", "RenderModule",
