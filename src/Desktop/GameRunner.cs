@@ -67,7 +67,7 @@ public static class GameRunner
         IInputSource? input = null;
         if (script is not null)
             input = player = new InputScriptPlayer(script, () => world?.Screen.Height ?? window.Height);
-        else if (!o.NoInput)
+        else if (!o.Launch.NoInput)
             input = new RaylibInput();
 
         using (world = new World(Options(o, input, window.Width, window.Height)))
@@ -95,7 +95,7 @@ public static class GameRunner
                 world.Screen.Width = window.Width;
                 world.Screen.Height = window.Height;
                 world.Step(frame == 1 ? 1f / RaylibWindow.FrameCap : Raylib_cs.Raylib.GetFrameTime());
-                if (world.Input.IsKeyPressed("F11") || (o.NoInput && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11)))
+                if (world.Input.IsKeyPressed("F11") || (o.Launch.NoInput && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11)))
                     window.ToggleFullscreen();
                 if (last)
                     break;
@@ -128,7 +128,7 @@ public static class GameRunner
         }
         using (host = new HeadlessHost(Options(o, player, o.Width, o.Height)))
         {
-            if (o.NoInput && player is null)
+            if (o.Launch.NoInput && player is null)
                 host.World.Input.Source = null;
             host.World.GetModule<RenderModule>().ContentDirectory = contentDir;
             if (!ApplySettings(host.World, contentDir))
@@ -157,6 +157,8 @@ public static class GameRunner
         DataDir = o.DataDir ?? DataFolder.Default(),
         Seed = o.Seed ?? 0,
         Input = input,
+        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev },
+        Launch = o.Launch,
         LogToConsole = true,
         ScreenWidth = width,
         ScreenHeight = height,

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Pinfall.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -18,12 +20,9 @@ public sealed class ProgramOptions
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
 
-    // What to play.
-    public string? Level { get; set; }
+    // What to play: the world's seed, and the choices game code reads from the world.
     public int? Seed { get; set; }
-    public bool AllLevels { get; set; }
-    public bool Autoplay { get; set; }
-    public bool NoInput { get; set; }
+    public LaunchOptions Launch { get; set; } = new();
 
     // Running and recording.
     public int? Frames { get; set; }

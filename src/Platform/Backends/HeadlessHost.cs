@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             LogToConsole = options.LogToConsole,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            Launch = options.Launch,
         });
         var render = World.GetModule<RenderModule>();
         Graphics = new HeadlessGraphicsBackend();

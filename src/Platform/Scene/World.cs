@@ -53,6 +53,9 @@ public sealed class World : IDisposable
     public static World? CurrentOrNull => _current;
 
     public WorldOptions Options { get; }
+
+    /// <summary>What the command line asked for (<see cref="WorldOptions.Launch"/>).</summary>
+    public LaunchOptions Launch => Options.Launch;
     public Clock Clock { get; } = new();
     public EngineLog Log { get; }
     public RandomSource Random { get; }

@@ -19,4 +19,7 @@ public sealed class WorldOptions
 
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>What the command line asked for; the defaults for a world made by tests or tools.</summary>
+    public LaunchOptions Launch { get; init; } = new();
 }
