@@ -35,13 +35,6 @@ public sealed class RenderModule : WorldModule
     /// <summary>The world's shaders, found by name.</summary>
     public ShaderLibrary Shaders { get; private set; } = null!;
 
-    /// <summary>The content folder (the parent of the shader folder); textures are found relative to it.</summary>
-    public string ContentDirectory
-    {
-        get => Path.GetDirectoryName(Path.GetFullPath(Shaders.Directory)) ?? ".";
-        set => Shaders.Directory = Path.Combine(value, "shaders");
-    }
-
     /// <summary>Where frames go; the headless backend by default.</summary>
     public IGraphicsBackend Backend
     {
@@ -167,7 +160,7 @@ public sealed class RenderModule : WorldModule
 
     internal int NextEffectSeed() => unchecked(World.Options.Seed * 7919 + ++_effectSeed);
 
-    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log);
+    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log, Path.Combine(World.ContentDir, "shaders"));
 
     protected internal override void AfterUpdate()
     {

@@ -30,6 +30,7 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, WorldModule> _modulesByType = [];
     private long _nextSequence;
     private bool _disposed;
+    private string? _contentDir;
 
     public World(WorldOptions? options = null)
     {
@@ -54,6 +55,16 @@ public sealed class World : IDisposable
     public static World? CurrentOrNull => _current;
 
     public WorldOptions Options { get; }
+
+    /// <summary>What the command line asked for (<see cref="WorldOptions.Launch"/>).</summary>
+    public LaunchOptions Launch => Options.Launch;
+
+    /// <summary>The full path of the content folder (<see cref="WorldOptions.ContentDir"/>).</summary>
+    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir
+        ?? Content.ContentFolder.Locate() ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? "content");
+
+    /// <summary>The lines the program prints when the run ends.</summary>
+    public RunSummary RunSummary { get; } = new();
     public Clock Clock { get; } = new();
     public EngineLog Log { get; }
     public RandomSource Random { get; }
