@@ -82,7 +82,8 @@ public static class GameRunner
 
             if (!ApplySettings(world, contentDir))
                 return Program.BadInput;
-            DemoScene.Build(world);
+            if (!CourseViewer.TryShow(world, contentDir, o.Launch.Level))
+                DemoScene.Build(world);
 
             var frame = 0;
             var closing = false;
