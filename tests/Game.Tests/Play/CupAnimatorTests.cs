@@ -165,4 +165,45 @@ public class CupAnimatorTests : IDisposable
             Assert.True(_pieces[i].Transform.Position.Y < start[i] - 0.5f, $"piece {i} did not fall");
         Assert.Equal(1.5f, _hiddenPiece.Transform.LocalPosition.Y);
     }
+
+    [Theory]
+    [InlineData(CupStatus.Win)]
+    [InlineData(CupStatus.Lose)]
+    public void TheShippedCupShowsEitherOutcome(CupStatus outcome)
+    {
+        using var host = new HeadlessHost();
+        var content = Platform.Content.ContentFolder.Locate()!;
+        Platform.Content.ContentSettings.Apply(host.World, content);
+        var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles([Path.Combine(content, "templates", "cup.json")]);
+        Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 4f, -8f);
+        host.World.Add(camera);
+        var ground = host.World.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+
+        var cup = host.World.Instantiate(loaded.Template("Cup")!, Vector3.Zero, Quaternion.Identity, null).GetComponent<CupAnimator>()!;
+        host.AdvanceSeconds(0.5f);
+        var pieces = cup.BrokenCup!.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        var before = pieces.Select(p => p.Transform.Position.Y).ToList();
+        cup.ChangeStatus(outcome);
+        host.AdvanceSeconds(2f);
+
+        if (outcome == CupStatus.Win)
+        {
+            Assert.Equal(cup.FloatHeight, cup.Height, 1e-4f);
+            Assert.InRange(cup.Mesh!.LocalPosition.Y, cup.FloatHeight - cup.FloatAmplitude - 1e-4f, cup.FloatHeight + cup.FloatAmplitude + 1e-4f);
+            Assert.True(cup.FullCup!.ActiveSelf && !cup.BrokenCup.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(!cup.FullCup!.ActiveSelf && cup.BrokenCup.ActiveSelf);
+            Assert.NotEmpty(pieces);
+            Assert.All(pieces, p => Assert.False(p.IsKinematic));
+            Assert.All(pieces.Select((p, i) => (p.Transform.Position.Y, Start: before[i])), p => Assert.True(p.Y < p.Start - 0.1f, $"a piece stayed at {p.Y}"));
+        }
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level != LogLevel.Info);
+    }
 }

@@ -301,4 +301,32 @@ public class MultiplierGatesBehaviourTests : IDisposable
         _host.World.Validate(_gates);
         Assert.Equal((leftText, rightText), (_gates.txtMultiplierLeft.Text, _gates.txtMultiplierRight.Text));
     }
+
+    [Fact]
+    public void TheShippedGatePairLabelsItsGatesAndMultipliesABallRunningThroughIt()
+    {
+        using var host = new HeadlessHost();
+        var content = Platform.Content.ContentFolder.Locate()!;
+        Platform.Content.ContentSettings.Apply(host.World, content);
+        var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles(
+            [Path.Combine(content, "templates", "gates.json")]);
+        Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));
+        host.World.GetModule<PhysicsWorld>().Gravity = Vector3.Zero;
+
+        var pair = host.World.Instantiate(loaded.Template("GatePair")!, new Vector3(0f, 0f, 5f), Quaternion.Identity, null);
+        var gates = pair.GetComponent<MultiplierGatesBehaviour>()!;
+        Assert.Equal(("x2", "x3"), (gates.txtMultiplierLeft!.Text, gates.txtMultiplierRight!.Text));
+        var ball = host.World.CreateObject("Ball");
+        ball.Layer = LayerMask.NameToLayer("Ball");
+        ball.Transform.Position = new Vector3(0.95f, 0.3f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.15f;
+        ball.AddComponent<Rigidbody>().Velocity = new Vector3(0f, 0f, 5f);
+
+        host.AdvanceUntil(() => gates.clonedBalls.Count > 0, 120);
+        host.Step();
+
+        Assert.Equal(3, gates.clonedBalls.Count);
+        Assert.Equal("ShinePink", pair.GetComponent<Animator>()!.CurrentStateName);
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level != LogLevel.Info);
+    }
 }

@@ -164,4 +164,23 @@ public class TrajectoryTests : IDisposable
     [InlineData(10f, 90f, 9.81f, 0f, 0f)]
     public void TheDistanceIsWhereTheArcComesDownToTheGivenDepth(float speed, float degrees, float gravity, float height, float expected)
         => Assert.Equal(expected, _trajectory.TrajectoryDistance(speed, degrees * MathF.PI / 180f, gravity, height), 1e-3f);
+
+    [Fact]
+    public void TheShippedPreviewDrawsItsArcWithDotsFromTheTemplate()
+    {
+        using var host = new HeadlessHost();
+        var content = Platform.Content.ContentFolder.Locate()!;
+        var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles(
+            [Path.Combine(content, "assets", "play.json"), Path.Combine(content, "templates", "trajectory.json")]);
+        Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));
+
+        var preview = host.World.Instantiate(loaded.Template("TrajectoryPreview")!, Vector3.Zero, Quaternion.Identity, null);
+        host.Step();
+
+        var trajectory = preview.GetComponentInChildren<Trajectory>()!;
+        Assert.Equal(11, trajectory.lineRenderer!.PositionCount);
+        Assert.Equal(11, trajectory.dotsGO.Count);
+        Assert.All(trajectory.dotsGO, d => Assert.Same(preview.Transform, d.Transform.Parent));
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level != LogLevel.Info);
+    }
 }
