@@ -15,6 +15,7 @@ internal sealed class ContentBatch
 
     private readonly World _world;
     private readonly TypeRegistry _types;
+    private readonly string? _filesRoot;
     private readonly ContentReadContext _context;
     private readonly List<ContentError> _errors = [];
     private readonly HashSet<(string, int, string, string)> _errorKeys = [];
@@ -29,10 +30,11 @@ internal sealed class ContentBatch
     private readonly List<Fill> _fills = [];
     private readonly List<string> _expanding = [];
 
-    public ContentBatch(World world, TypeRegistry types)
+    public ContentBatch(World world, TypeRegistry types, string? filesRoot = null)
     {
         _world = world;
         _types = types;
+        _filesRoot = filesRoot;
         _context = new ContentReadContext(this, types);
         foreach (var a in world.Assets)
         {
@@ -612,7 +614,10 @@ internal sealed class ContentBatch
             _context.FieldName = key;
             try
             {
-                field.Set(target, field.Codec.Read(value, _context));
+                var read = field.Codec.Read(value, _context);
+                if (field.IsFilePath && read is string { Length: > 0 } relative && FileProblem(relative) is { } problem)
+                    throw new ContentException(value, problem);
+                field.Set(target, read);
             }
             catch (ContentException e)
             {
@@ -623,6 +628,16 @@ internal sealed class ContentBatch
                 Error(file, value.Line, Path(), $"{Label()}.{key}", $"cannot read the value: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Why a file path in the content cannot be used, or null: see <see cref="ContentPaths"/>.</summary>
+    private string? FileProblem(string relative)
+    {
+        if (_filesRoot is null)
+            return ContentPaths.Check(relative);
+        if (!ContentPaths.TryResolve(_filesRoot, relative, out var full, out var problem))
+            return problem;
+        return ContentPaths.CheckFile(full);
     }
 
     private void Commit(List<Asset> assets, List<SceneObject> templates)

@@ -24,7 +24,7 @@ public static class ContentValidator
             var documents = ContentFolder.Documents(contentDir);
             var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(readErrors);
-            var result = new ContentLoader(scratch, types) { LogErrors = false }.Check(sources);
+            var result = new ContentLoader(scratch, types) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
             errors.AddRange(result.Errors);
             var others = ContentFolder.OtherJsonFiles(contentDir);
             var (otherSources, otherErrors) = ContentLoader.Read(others, p => ContentFolder.DisplayName(contentDir, p));
