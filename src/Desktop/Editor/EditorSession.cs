@@ -17,6 +17,7 @@ internal sealed class EditorSession
     private const float PickPixels = 12f;
 
     private readonly WindowHost _host;
+    private readonly TextWriter _output;
     private Vector2 _lastMouse;
     private bool _leftWasDown;
     private bool _dragging;
@@ -25,9 +26,10 @@ internal sealed class EditorSession
     private float _messageUntil;
     private bool _quit;
 
-    private EditorSession(WindowHost host, LevelEditor editor)
+    private EditorSession(WindowHost host, LevelEditor editor, TextWriter output)
     {
         _host = host;
+        _output = output;
         Editor = editor;
         var bounds = editor.CourseDisplay?.GetComponent<MeshRenderer>()?.Bounds ?? new Bounds(Vector3.Zero, new Vector3(10f, 1f, 10f));
         if (bounds.Size.LengthSquared() < 1f)
@@ -106,7 +108,7 @@ internal sealed class EditorSession
                 errors.WriteLine("error: " + p);
             editor.Refresh();
             output.WriteLine($"editing {file}{(editor.ReadOnly ? " (read-only)" : editor.Exists ? "" : " (new)")}");
-            new EditorSession(host, editor).Loop(o, output);
+            new EditorSession(host, editor, output).Loop(o, output);
             return Program.Done;
         }
     }
@@ -150,6 +152,8 @@ internal sealed class EditorSession
                 graphics.RequestScreenshot(o.Screenshot);
             HandleInput();
             _host.Step(_host.NextFrameTime);
+            if (frame == 1)
+                output.WriteLine(AnchorsOnScreen());
             if (last)
                 break;
             if (_host.CloseRequested && !ClosePrompt && !_quit)
@@ -157,6 +161,19 @@ internal sealed class EditorSession
         }
         if (o.Screenshot is not null && graphics.LastScreenshot is not null)
             output.WriteLine($"screenshot: {graphics.LastScreenshot}");
+    }
+
+    /// <summary>Where the anchors are in the window, for scripts that drive the editor: "anchors on screen: 0 (x, y); 1 (x, y) …", pixels from the top left.</summary>
+    private string AnchorsOnScreen()
+    {
+        var parts = new List<string>();
+        var height = Raylib.GetScreenHeight();
+        for (var i = 0; i < Editor.Track.PointCount; i += 3)
+        {
+            var s = Camera.Camera.WorldToScreenPoint(Editor.Track[i]);
+            parts.Add(FormattableString.Invariant($"{i / 3} ({s.X:0}, {height - s.Y:0})"));
+        }
+        return "anchors on screen: " + string.Join("; ", parts);
     }
 
     private void RequestQuit()
@@ -505,6 +522,7 @@ internal sealed class EditorSession
     private bool Save()
     {
         var result = Editor.Save();
+        _output.WriteLine(result.Saved ? result.Message : result.Message + Environment.NewLine + string.Join(Environment.NewLine, result.Problems.Select(p => "  " + p)));
         Say(result.Saved ? result.Message : result.Message + " " + string.Join("; ", result.Problems.Take(3)), problem: !result.Saved, seconds: result.Saved ? 4f : 12f);
         return result.Saved;
     }
