@@ -191,7 +191,7 @@ public static class TrackMeshFile
         w.Write(utf8);
     }
 
-    private static ulong Checksum(ReadOnlySpan<byte> data)
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
         ulong h = 14695981039346656037UL;
         foreach (var b in data)
