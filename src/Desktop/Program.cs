@@ -38,7 +38,7 @@ public static class Program
             if (options.BakeFile is not null || options.BakeAll)
                 return CourseCommands.Bake(options, Console.Out, Console.Error);
 
-            return GameRunner.Run(options);
+            return GameRunner.Run(options, Console.Out, Console.Error);
         }
         catch (Exception e)
         {

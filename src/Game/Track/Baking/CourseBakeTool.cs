@@ -117,11 +117,10 @@ public static class CourseBakeTool
         var previous = World.CurrentOrNull;
         try
         {
-            using var world = new World(new WorldOptions { LogToConsole = false });
+            using var world = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
             world.MakeCurrent();
             foreach (var problem in ContentSettings.Apply(world, contentDir))
                 errors.WriteLine("error: " + problem);
-            world.GetModule<RenderModule>().ContentDirectory = contentDir;
             var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
             var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
             var load = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));

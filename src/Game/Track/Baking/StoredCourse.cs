@@ -43,7 +43,7 @@ public class StoredCourse : Component
     private void Show()
     {
         var world = World!;
-        var contentDir = world.GetModule<RenderModule>().ContentDirectory;
+        var contentDir = world.ContentDir;
         var path = ResolveMeshFile(contentDir, out var problem);
         if (path is null)
         {
