@@ -129,12 +129,11 @@ public class ShippedCourseTests
 
     private static HeadlessHost LoadContent(string content)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new WorldOptions { ContentDir = content });
         Assert.Empty(ContentSettings.Apply(host.World, content));
-        host.World.GetModule<RenderModule>().ContentDirectory = content;
         var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
         var documents = ContentFolder.Documents(content).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
-        Assert.True(new ContentLoader(host.World).LoadFiles(documents).Succeeded);
+        Assert.True(new ContentLoader(host.World) { FilesRoot = content }.LoadFiles(documents).Succeeded);
         return host;
     }
 

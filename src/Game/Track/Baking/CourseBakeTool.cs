@@ -123,7 +123,7 @@ public static class CourseBakeTool
                 errors.WriteLine("error: " + problem);
             var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
             var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
-            var load = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+            var load = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
             if (!load.Succeeded)
             {
                 foreach (var e in load.Errors)

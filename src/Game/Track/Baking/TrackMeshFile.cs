@@ -78,6 +78,8 @@ public static class TrackMeshFile
     /// <summary>Reads the file at <paramref name="path"/>; messages call it <paramref name="displayName"/>.</summary>
     public static StoredTrackMesh Load(string path, string displayName)
     {
+        if (Platform.Content.ContentPaths.CheckFile(path) is { } tooLarge)
+            throw new TrackMeshFileException($"The stored track mesh '{displayName}' is refused: {tooLarge}");
         byte[] bytes;
         try
         {
