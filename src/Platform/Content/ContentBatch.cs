@@ -9,6 +9,7 @@ internal sealed class ContentBatch
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "components", "children"];
     private static readonly string[] InstanceKeys = ["template", "name", "tag", "layer", "active", "components", "addComponents", "children"];
+    private static readonly string[] ChildOverrideKeys = ["path", "tag", "layer", "active", "components", "addComponents", "children"];
     private static readonly string[] ComponentReserved = ["type"];
     private static readonly string[] OverrideReserved = ["type", "index"];
     private static readonly string[] AssetReserved = ["type", "name"];
@@ -99,7 +100,7 @@ internal sealed class ContentBatch
     /// <summary>An object by a path from the roots of the file ("Canvas/Pause/Button"); "Pin[2]" is the third of several named "Pin".</summary>
     public SceneObject ResolvePath(string path, ContentScope scope, ContentNode node)
     {
-        var start = 0;
+        const int start = 0;
         var end = NextSlash(path, 0);
         var segment = path[..end];
         SceneObject? current;
@@ -110,9 +111,16 @@ internal sealed class ContentBatch
             current = scope.File.Trees.TryGetValue(segment, out var roots) && roots.Count == 1 ? roots[0] : null;
             current ??= PickSlow(null, scope.File.Trees, segment, path, start, node);
         }
+        return end < path.Length ? Descend(current, path, end + 1, node) : current;
+    }
+
+    /// <summary>The object reached from <paramref name="current"/> by the rest of <paramref name="path"/>, from <paramref name="from"/> on.</summary>
+    private static SceneObject Descend(SceneObject current, string path, int from, ContentNode node)
+    {
+        var end = from - 1;
         while (end < path.Length)
         {
-            start = end + 1;
+            var start = end + 1;
             end = NextSlash(path, start);
             var t = current.Transform;
             SceneObject? found = null;
@@ -420,9 +428,57 @@ internal sealed class ContentBatch
             foreach (var a in added)
                 BuildComponent(file, a, obj, scope, path, transformAllowed: false);
         }
-        BuildChildren(file, node, obj, scope, path);
+        BuildInstanceChildren(file, node, obj, scope, path, templateName!);
         InstanceOrigins.Set(obj, templateName!);
         return obj;
+    }
+
+    /// <summary>An instance's "children": entries with a "path" change objects of the template inside the instance; the others are added.</summary>
+    private void BuildInstanceChildren(ContentFileState file, ContentNode node, SceneObject obj, ContentScope scope, string path, string templateName)
+    {
+        if (Section(file, node, "children", path) is not { } children)
+            return;
+        foreach (var child in children)
+        {
+            if (child.Kind == ContentNodeKind.Object && child["path"] is { } pathNode)
+                OverrideChild(file, child, pathNode, obj, scope, path, templateName);
+            else
+                BuildObject(child, obj, scope, path, isInstanceRoot: false);
+        }
+    }
+
+    /// <summary>Changes an object inside an instance, found by its path below <paramref name="obj"/>, as an instance entry changes its root.</summary>
+    private void OverrideChild(ContentFileState file, ContentNode node, ContentNode pathNode, SceneObject obj, ContentScope scope, string path, string templateName)
+    {
+        if (pathNode.Kind != ContentNodeKind.String || pathNode.Text.Length == 0 || pathNode.Text.StartsWith('/') || pathNode.Text.EndsWith('/'))
+        {
+            Error(file, pathNode.Line, path, "path", $"expected a path inside the instance like \"Body/Head\", found {pathNode.Describe()}");
+            return;
+        }
+        var childPath = Join(path, pathNode.Text);
+        CheckKeys(file, node, ChildOverrideKeys, childPath, "child override");
+        SceneObject target;
+        try
+        {
+            target = Descend(obj, pathNode.Text, 0, pathNode);
+        }
+        catch (ContentException e)
+        {
+            Error(file, pathNode.Line, path, "path", $"{e.Message} inside the instance of '{templateName}'");
+            return;
+        }
+        ApplyObjectSettings(file, node, target, childPath);
+        if (Section(file, node, "components", childPath) is { } overrides)
+        {
+            foreach (var o in overrides)
+                BuildOverride(file, o, target, scope, childPath, templateName);
+        }
+        if (Section(file, node, "addComponents", childPath) is { } added)
+        {
+            foreach (var a in added)
+                BuildComponent(file, a, target, scope, childPath, transformAllowed: false);
+        }
+        BuildInstanceChildren(file, node, target, scope, childPath, templateName);
     }
 
     /// <summary>
@@ -449,7 +505,15 @@ internal sealed class ContentBatch
             foreach (var a in added)
                 BuildComponent(file, a, standIn, scope, path, transformAllowed: false);
         }
-        BuildChildren(file, node, standIn, scope, path);
+        // Entries that change the template's own objects cannot be checked without it; added children can.
+        if (Section(file, node, "children", path) is { } children)
+        {
+            foreach (var child in children)
+            {
+                if (child.Kind != ContentNodeKind.Object || child["path"] is null)
+                    BuildObject(child, standIn, scope, path, isInstanceRoot: false);
+            }
+        }
     }
 
     private static SceneObject CopyLoadedTemplate(SceneObject template)
@@ -693,8 +757,7 @@ internal sealed class ContentBatch
         }
         foreach (var t in templates)
             _world.AddTemplate(t);
-        foreach (var root in _sceneRoots)
-            _world.Add(root);
+        _world.AddRoots(_sceneRoots);
         foreach (var t in templates)
             ValidateTree(t);
         foreach (var root in _sceneRoots)

@@ -97,7 +97,7 @@ public sealed class Texture2D : Asset
                 return null;
             if (_resolvedPath is not null)
                 return _resolvedPath;
-            var contentDir = World.CurrentOrNull?.FindModule<RenderModule>()?.ContentDirectory
+            var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
             // A path set in code may be absolute; a relative one stays inside the content folder.
             if (Path.IsPathRooted(file))

@@ -132,8 +132,7 @@ public sealed class ContentPathsTests : IDisposable
     [Fact]
     public void AtRunTimeARelativePathNeverLeadsOutOfTheContentFolder()
     {
-        using var host = new HeadlessHost();
-        host.World.GetModule<RenderModule>().ContentDirectory = Root;
+        using var host = new HeadlessHost(new WorldOptions { ContentDir = Root });
 
         Assert.Null(new Texture2D { File = "../secret.txt" }.ResolvedPath);
         Assert.Null(new AudioClip { File = "../../secret.wav" }.ResolvedPath);
