@@ -32,6 +32,7 @@ public class BallSpawner : Component
     private Ray projectRay;
 
     private Vector3[] _points = [];
+    private readonly List<float> _parameters = [];
 
     /// <summary>The offset added to every projected point, in the rig's axes.</summary>
     public Vector3 BallProjectedPosOffset => ballProjectedPosOffset;
@@ -58,21 +59,18 @@ public class BallSpawner : Component
         {
             var a = _points[j];
             var b = _points[j + 1];
-            var step = Vector3.Distance(a, b) * granularity;
-            for (var t = 0f; t <= 1f; t += step)
+            _parameters.Clear();
+            CandidateParameters(Vector3.Distance(a, b), granularity, _parameters);
+            foreach (var t in _parameters)
             {
                 var position = a + (b - a) * Math.Clamp(t, 0f, 1f);
-                if (!Physics.CheckSphere(position, ballSize, layerMask))
-                {
-                    if (ball?.liveBalls is { HasRoom: false })
-                        return;
-                    var copy = Instantiate(ballPrefab, position, Quaternion.Identity, null);
-                    copy.GetComponent<BallBehaviour>()!.MoveForward(forward);
-                    instantiated.Add(copy);
-                }
-                // A zero (or unusable) step would never reach the segment's end: one candidate is enough.
-                if (!(step > 0f))
-                    break;
+                if (Physics.CheckSphere(position, ballSize, layerMask))
+                    continue;
+                if (ball?.liveBalls is { HasRoom: false })
+                    return;
+                var copy = Instantiate(ballPrefab, position, Quaternion.Identity, null);
+                copy.GetComponent<BallBehaviour>()!.MoveForward(forward);
+                instantiated.Add(copy);
             }
         }
     }
@@ -84,6 +82,24 @@ public class BallSpawner : Component
             return;
         foreach (var ball in instantiated)
             Destroy(ball);
+    }
+
+    /// <summary>
+    /// The walk's parameters along a segment of <paramref name="length"/>: 0, step, 2·step … while at most 1,
+    /// accumulated in single precision, with step = length × <paramref name="granularity"/>. The step runs
+    /// over the parameter, not the distance, so a longer segment gets fewer candidates. A step that is not
+    /// positive (a zero-length segment, a zero granularity), or too small to move the sum, would never reach
+    /// the end: the walk stops there.
+    /// </summary>
+    internal static void CandidateParameters(float length, float granularity, List<float> into)
+    {
+        var step = length * granularity;
+        for (var t = 0f; t <= 1f; t += step)
+        {
+            into.Add(t);
+            if (!(step > 0f) || t + step == t)
+                return;
+        }
     }
 
     /// <summary>Projects the polyline's vertices onto the plane into <see cref="_points"/>; returns how many met it (the others are left out).</summary>
