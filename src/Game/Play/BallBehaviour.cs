@@ -32,9 +32,6 @@ public class BallBehaviour : Component
     /// <summary>The hole the ball is falling into; empty until then.</summary>
     public SceneObject? holeFallTarget;
 
-    /// <summary>The live-ball count this ball is part of (optional); it holds the cap the spawner and gates respect.</summary>
-    public LiveBallCounter? liveBalls;
-
     /// <summary>A pin burst waits this long, so the ball is seen striking it.</summary>
     public const float PinBurstDelay = 0.1f;
 
@@ -43,17 +40,6 @@ public class BallBehaviour : Component
 
     /// <summary>The downward force that pulls a captured ball into its hole.</summary>
     public const float HoleDownForce = 100f;
-
-    private bool _counted;
-
-    protected override void Awake()
-    {
-        if (liveBalls is not null)
-        {
-            liveBalls.Add();
-            _counted = true;
-        }
-    }
 
     protected override void Start() => StartRoutine(Lifetime());
 
@@ -95,13 +81,6 @@ public class BallBehaviour : Component
         target.OnBallHit(rigidbody!.Velocity);
         if (target.GetTargetType() == BallTargetType.Hole)
             HandleHole(other.SceneObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_counted)
-            liveBalls!.Remove();
-        _counted = false;
     }
 
     protected override void OnValidate()

@@ -23,6 +23,9 @@ public class BallSpawner : Component
     /// <summary>The rig: its orientation turns the offset and its forward direction is the push.</summary>
     public Transform? dolly;
 
+    /// <summary>The live-ball cap: candidates beyond it get no ball (optional).</summary>
+    public BallCap? ballCap;
+
     /// <summary>The balls made from the most recent stroke.</summary>
     public List<SceneObject>? instantiated;
 
@@ -33,9 +36,13 @@ public class BallSpawner : Component
 
     private Vector3[] _points = [];
     private readonly List<float> _parameters = [];
+    private int _spawned;
 
     /// <summary>The offset added to every projected point, in the rig's axes.</summary>
     public Vector3 BallProjectedPosOffset => ballProjectedPosOffset;
+
+    /// <summary>How many balls this spawner has made since it was created.</summary>
+    public int SpawnedCount => _spawned;
 
     protected override void Awake()
     {
@@ -52,8 +59,7 @@ public class BallSpawner : Component
         mainCam ??= Camera.Main;
         lineRenderer!.Simplify(lineSimplifyFactor);
         var count = Project();
-        var ball = ballPrefab!.GetComponent<BallBehaviour>();
-        var layerMask = 1 << ballPrefab.Layer;
+        var layerMask = 1 << ballPrefab!.Layer;
         var forward = dolly!.Forward;
         for (var j = 0; j + 1 < count; j++)
         {
@@ -66,11 +72,12 @@ public class BallSpawner : Component
                 var position = a + (b - a) * Math.Clamp(t, 0f, 1f);
                 if (Physics.CheckSphere(position, ballSize, layerMask))
                     continue;
-                if (ball?.liveBalls is { HasRoom: false })
+                if (ballCap.IsAlive() && !ballCap.HasRoom)
                     return;
                 var copy = Instantiate(ballPrefab, position, Quaternion.Identity, null);
                 copy.GetComponent<BallBehaviour>()!.MoveForward(forward);
                 instantiated.Add(copy);
+                _spawned++;
             }
         }
     }

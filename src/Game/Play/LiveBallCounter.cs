@@ -1,30 +1,25 @@
 /// <summary>
-/// Counts the balls alive in the world and holds the cap on them. Every ball that refers to it counts
-/// itself in when it is created and out when it is destroyed; the spawner and the gates ask
-/// <see cref="HasRoom"/> before making another, so no stroke or gate chain can grow without bound.
+/// Counts its ball in a <see cref="BallCap"/> while the ball is active: one up when it is enabled, one
+/// down when it is disabled or removed. Sits on the ball template; an empty cap counts nothing.
 /// </summary>
-public class LiveBallCounter : Asset
+public class LiveBallCounter : Component
 {
-    /// <summary>The most balls alive at once; copies beyond it are skipped.</summary>
-    public int maxLiveBalls = 2000;
+    /// <summary>The cap whose live count this ball belongs to.</summary>
+    public BallCap? cap;
 
-    private int _count;
+    private BallCap? _countedIn;
 
-    /// <summary>The balls alive now.</summary>
-    public int Count => _count;
-
-    /// <summary>True while another ball may be made.</summary>
-    public bool HasRoom => _count < maxLiveBalls;
-
-    /// <summary>Counts a ball in.</summary>
-    public void Add() => _count++;
-
-    /// <summary>Counts a ball out.</summary>
-    public void Remove()
+    protected override void OnEnable()
     {
-        if (_count > 0)
-            _count--;
+        if (!cap.IsAlive())
+            return;
+        _countedIn = cap;
+        cap.Add();
     }
 
-    protected override void OnLoaded() => _count = 0;
+    protected override void OnDisable()
+    {
+        _countedIn?.Remove();
+        _countedIn = null;
+    }
 }

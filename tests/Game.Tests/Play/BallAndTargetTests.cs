@@ -62,7 +62,7 @@ public class BallAndTargetTests : IDisposable
         Assert.False(ball.IsDestroyed);
         _s.Host.AdvanceSeconds(0.1f);
         Assert.True(ball.IsDestroyed);
-        Assert.Equal(0, _s.liveBalls.Count);
+        Assert.Equal(0, _s.ballCap.LiveCount);
     }
 
     [Theory]

@@ -23,6 +23,7 @@ public class BallSpawnerTests : IDisposable
         var spawner = stroke.AddComponent<BallSpawner>();
         spawner.lineRenderer = line;
         spawner.ballPrefab = _s.BallTemplate;
+        spawner.ballCap = _s.ballCap;
         spawner.dolly = _dolly;
         spawner.ballSize = ballSize;
         _s.World.Add(stroke);
@@ -188,14 +189,14 @@ public class BallSpawnerTests : IDisposable
     [Fact]
     public void TheLiveBallCapSkipsBallsBeyondIt()
     {
-        _s.liveBalls.maxLiveBalls = 4;
+        _s.ballCap.maxLiveBalls = 4;
         var balls = Spawn(new Vector3(-2f, 0f, 3f), new Vector3(0f, 0f, 3f), new Vector3(0f, 0f, 5f));
         Assert.Equal(4, balls.Count);
-        Assert.Equal(4, _s.liveBalls.Count);
+        Assert.Equal(4, _s.ballCap.LiveCount);
 
         _spawner.ClearBalls();
         _s.Host.Step();
-        Assert.Equal(0, _s.liveBalls.Count);
+        Assert.Equal(0, _s.ballCap.LiveCount);
         Assert.Equal(4, Spawn(new Vector3(-2f, 0f, 8f), new Vector3(0f, 0f, 8f), new Vector3(0f, 0f, 10f)).Count);
     }
 

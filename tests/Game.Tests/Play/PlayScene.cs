@@ -3,8 +3,8 @@ namespace Pinfall.Game.Tests.Play;
 /// <summary>
 /// A small course built in code: a 540×960 screen, a camera tagged "MainCamera" above and behind the
 /// origin looking forward and down, a flat static floor on the track layer, and a ball template (body,
-/// sphere collider on the ball layer, <see cref="BallBehaviour"/> with a burst effect) counted by a
-/// live-ball counter. Tests add pins, holes and the drawing rig as they need them.
+/// sphere collider on the ball layer, <see cref="BallBehaviour"/> with a burst effect) counted under a
+/// live-ball cap. Tests add pins, holes and the drawing rig as they need them.
 /// </summary>
 public sealed class PlayScene : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class PlayScene : IDisposable
 
     public readonly SharedValue<float> impulseForce = new() { Name = "Impulse", InitialValue = 0f };
     public readonly SharedValue<float> ballLifetime = new() { Name = "Lifetime", InitialValue = 8f };
-    public readonly LiveBallCounter liveBalls = new() { Name = "LiveBalls" };
+    public readonly BallCap ballCap = new() { Name = "BallCap" };
 
     public PlayScene(bool floor = true)
     {
@@ -27,7 +27,7 @@ public sealed class PlayScene : IDisposable
             Physics.IgnoreLayerCollision(FallThroughLayer, layer);
         World.AddAsset(impulseForce);
         World.AddAsset(ballLifetime);
-        World.AddAsset(liveBalls);
+        World.AddAsset(ballCap);
 
         var camera = World.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -52,7 +52,7 @@ public sealed class PlayScene : IDisposable
         Ball.impulseForce = impulseForce;
         Ball.ballLifetime = ballLifetime;
         Ball.fallThroughLayer = 1 << FallThroughLayer;
-        Ball.liveBalls = liveBalls;
+        BallTemplate.AddComponent<LiveBallCounter>().cap = ballCap;
         var burst = new SceneObject("Burst");
         burst.Transform.SetParent(BallTemplate.Transform, false);
         Ball.explodeParticles = burst.AddComponent<ParticleEffect>();
