@@ -50,6 +50,12 @@ public sealed class RenderModule : WorldModule
     /// <summary>Draw renderers that share mesh, shader and material settings in one call (on), or one call each (off, for comparison).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// The material user-interface graphics draw with when they have none of their own (the
+    /// user-interface shader). Changes show on every such graphic; copy it to change one.
+    /// </summary>
+    public Material DefaultUiMaterial => Frame.DefaultUiMaterial!;
+
     /// <summary>The list built for the last frame drawn.</summary>
     public DrawList Frame => _frame ??= CreateFrame();
 
