@@ -47,6 +47,8 @@ public sealed class PlayBenchmark : IBenchmark
         foreach (var gates in world.FindObjectsOfType<MultiplierGatesBehaviour>())
             gates.leftGateMultiplier = gates.rightGateMultiplier = 5;
         host.AdvanceFrames(30);
+        var idle = BenchReport.AllocatedBytes(() => host.AdvanceFrames(120)) / 120.0;
+        report.Print("play-idle-alloc-bytes-per-frame", idle);
 
         var frameMs = new List<double>();
         var quietBytes = 0L;
