@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, name) in Keys)
         {
             if (Raylib.IsKeyPressed(key))
