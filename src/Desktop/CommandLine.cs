@@ -41,7 +41,8 @@ public static class CommandLine
           --soak MINUTES       keep playing for MINUTES of game time
 
         development
-          --dev                run as a development build
+          --dev                run as a development build (a Debug build always is
+                               one; development-only objects stay in)
           --debug-draw         draw gizmos
           --no-pause-on-blur   keep running when the window loses focus
 

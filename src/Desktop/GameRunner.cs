@@ -157,10 +157,17 @@ public static class GameRunner
         DataDir = o.DataDir ?? DataFolder.Default(),
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev },
+        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
         Launch = o.Launch,
         LogToConsole = true,
         ScreenWidth = width,
         ScreenHeight = height,
     };
+
+    /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 }
