@@ -30,7 +30,8 @@ public static class CommandLine
           --no-input           ignore the mouse and keyboard
 
         running and recording
-          --frames N           quit after N frames
+          --frames N           quit after N frames (headless without it: until the game
+                               quits, at most 36000 frames or the input script's end)
           --screenshot FILE    save a PNG of the last frame (needs a window)
           --input-script FILE  scripted input, one action a line:
                                FRAME down X Y | FRAME move X Y | FRAME up X Y |
@@ -41,6 +42,7 @@ public static class CommandLine
           --soak MINUTES       keep playing for MINUTES of game time
 
         development
+          --demo               play the demo scene instead of the game's
           --dev                run as a development build (a Debug build always is
                                one; development-only objects stay in)
           --debug-draw         draw gizmos
@@ -134,6 +136,9 @@ public static class CommandLine
                     break;
                 case "--input-script":
                     o.InputScript = Value(args, ref i, flag);
+                    break;
+                case "--demo":
+                    o.Demo = true;
                     break;
                 case "--validate":
                     o.Validate = true;

@@ -29,6 +29,9 @@ public sealed class ProgramOptions
     public string? Screenshot { get; set; }
     public string? InputScript { get; set; }
 
+    /// <summary>Play the demo scene even when the content has the game's own.</summary>
+    public bool Demo { get; set; }
+
     // Tools that do not open the game.
     public bool Validate { get; set; }
     public string? EditFile { get; set; }

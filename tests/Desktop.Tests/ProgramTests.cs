@@ -31,7 +31,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void HeadlessRunStepsTheDemoWithoutAWindow()
     {
-        var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _dir], display: null);
+        var run = ProgramRun.Start(["--headless", "--demo", "--frames", "30", "--data-dir", _dir], display: null);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("headless: 30 frames", run.Output);

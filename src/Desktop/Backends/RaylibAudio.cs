@@ -123,7 +123,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             Raylib.UnloadWave(wave);
         }
         else if (clip.ResolvedPath is { } path && File.Exists(path))
-            sound = Raylib.LoadSound(path);
+        {
+            if (Platform.Content.ContentPaths.CheckFile(path) is { } problem)
+                _log.Error($"Audio clip '{clip.Name}': {problem}.");
+            else
+                sound = Raylib.LoadSound(path);
+        }
         entry = new ClipEntry(clip.Version, sound);
         _clips[clip] = entry;
         if (!entry.Loaded)

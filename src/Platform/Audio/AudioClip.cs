@@ -9,7 +9,7 @@ namespace Platform;
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    [SerializeField] private string file = "";
+    [SerializeField, Platform.Content.ContentFile] private string file = "";
 
     private float[]? _data;
     private int _channels = 1;
@@ -89,18 +89,19 @@ public sealed class AudioClip : Asset
         }
     }
 
-    /// <summary>The full path of the file, resolved against the content folder of the running world.</summary>
+    /// <summary>The full path of the file, resolved inside the content folder of the running world (null when it would lead outside).</summary>
     public string? ResolvedPath
     {
         get
         {
             if (file.Length == 0)
                 return null;
+            // A path set in code may be absolute; a relative one stays inside the content folder.
             if (Path.IsPathRooted(file))
                 return file;
-            var contentDir = World.CurrentOrNull?.FindModule<RenderModule>()?.ContentDirectory
+            var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
-            return Path.GetFullPath(Path.Combine(contentDir, file));
+            return Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
         }
     }
 
@@ -160,6 +161,11 @@ public sealed class AudioClip : Asset
         var path = ResolvedPath;
         if (path is null || !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
             return;
+        if (Platform.Content.ContentPaths.CheckFile(path) is { } problem)
+        {
+            Log.Error($"Audio clip '{Name}': {problem}; it stays silent.");
+            return;
+        }
         try
         {
             var bytes = System.IO.File.ReadAllBytes(path);

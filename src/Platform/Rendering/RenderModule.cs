@@ -32,17 +32,10 @@ public sealed class RenderModule : WorldModule
     private int _effectSeed;
 
     /// <summary>Draws after every other module's draw phase.</summary>
-    public override int Order => 1000;
+    public override int Order => ModuleOrder.Render;
 
     /// <summary>The world's shaders, found by name.</summary>
     public ShaderLibrary Shaders { get; private set; } = null!;
-
-    /// <summary>The content folder (the parent of the shader folder); textures are found relative to it.</summary>
-    public string ContentDirectory
-    {
-        get => Path.GetDirectoryName(Path.GetFullPath(Shaders.Directory)) ?? ".";
-        set => Shaders.Directory = Path.Combine(value, "shaders");
-    }
 
     /// <summary>Where frames go; the headless backend by default.</summary>
     public IGraphicsBackend Backend
@@ -72,6 +65,12 @@ public sealed class RenderModule : WorldModule
         set => _gizmos.Selection = value;
     }
 
+    /// <summary>
+    /// The material user-interface graphics draw with when they have none of their own (the
+    /// user-interface shader). Changes show on every such graphic; copy it to change one.
+    /// </summary>
+    public Material DefaultUiMaterial => Frame.DefaultUiMaterial!;
+
     /// <summary>The list built for the last frame drawn.</summary>
     public DrawList Frame => _frame ??= CreateFrame();
 
@@ -80,7 +79,11 @@ public sealed class RenderModule : WorldModule
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera", or null. Before any such camera's enable hook ran
+    /// (a creation hook of an object loaded earlier), the first camera tagged "MainCamera" that will be
+    /// enabled (on an active object, its enabled flag set) in the live trees, depth first from the roots.
+    /// </summary>
     public Camera? MainCamera
     {
         get
@@ -90,7 +93,7 @@ public sealed class RenderModule : WorldModule
                 if (c.IsActiveAndEnabled && c.CompareTag(Camera.MainCameraTag))
                     return c;
             }
-            return null;
+            return FindPendingMain(World);
         }
     }
 
@@ -183,7 +186,7 @@ public sealed class RenderModule : WorldModule
 
     protected internal override void OnAttached()
     {
-        Shaders = new ShaderLibrary(World.Log);
+        Shaders = new ShaderLibrary(World.Log, Path.Combine(World.ContentDir, "shaders"));
         ShowGizmos = World.Flags.IsEditor || World.Launch.DebugDraw;
     }
 
@@ -263,6 +266,47 @@ public sealed class RenderModule : WorldModule
         var geometry = new Material(ShaderLibrary.UnlitShader) { Name = "Default Lines", Transparent = true };
         var particles = new Material(ShaderLibrary.ParticlesShader) { Name = "Default Particles" };
         return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
+    }
+
+    /// <summary>
+    /// A tagged camera not enabled yet because its hooks have not run, searched without allocating.
+    /// Only objects joining the world have such cameras, so outside their hooks there is none to find.
+    /// </summary>
+    internal static Camera? FindPendingMain(World world)
+    {
+        if (!world.IsActivating)
+            return null;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindPendingMain(roots[i]);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static Camera? FindPendingMain(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return null;
+        if (o.CompareTag(Camera.MainCameraTag))
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera { IsDestroyed: false, EnabledField: true } c)
+                    return c;
+            }
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindPendingMain(children[i].SceneObject);
+            if (found is not null)
+                return found;
+        }
+        return null;
     }
 
     private static bool InMask(int mask, Component c) => (mask & (1 << c.SceneObject.Layer)) != 0;
