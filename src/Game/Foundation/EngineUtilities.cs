@@ -55,13 +55,18 @@ public static class EngineUtilities
         return transform;
     }
 
-    /// <summary>Makes the world scale equal to the current one with the given components replaced, dividing out the parents' scale.</summary>
+    /// <summary>
+    /// Makes the world scale equal to the current one with the given components replaced, dividing out
+    /// the parents' scale. On an axis where the parents' scale is 0 no local scale reaches the target:
+    /// that axis keeps its local scale.
+    /// </summary>
     public static Transform SetLossyScale(this Transform transform, float? x = null, float? y = null, float? z = null)
     {
         var target = transform.LossyScale.Change3(x, y, z);
+        var before = transform.LocalScale;
         transform.LocalScale = Vector3.One;
         var parents = transform.LossyScale;
-        transform.LocalScale = new Vector3(target.X / parents.X, target.Y / parents.Y, target.Z / parents.Z);
+        transform.LocalScale = new Vector3(Divide(target.X, parents.X, before.X), Divide(target.Y, parents.Y, before.Y), Divide(target.Z, parents.Z, before.Z));
         return transform;
     }
 
@@ -436,6 +441,12 @@ public static class EngineUtilities
             return;
         AppendDigits(s, (j - j % 10) / 10);
         s.Append(digits[(int)(j % 10)]);
+    }
+
+    private static float Divide(float target, float parents, float fallback)
+    {
+        var scale = target / parents;
+        return float.IsFinite(scale) ? scale : fallback;
     }
 
     private static float ClampAxis(float halfTan, float bound)

@@ -15,8 +15,10 @@ public class SwipeDetector : Component
     protected override void Update()
     {
         // The same touches, in the same order, as InputHelper.GetTouches, without a new list each frame.
-        foreach (var touch in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.Phase)
             {
                 case TouchPhase.Began:

@@ -111,6 +111,17 @@ public sealed class EngineUtilitiesTests : IDisposable
         AssertClose(new Vector3(3f, 0.25f, 3f), child.Transform.LocalScale);
     }
 
+    [Fact]
+    public void LossyScaleUnderAFlatParentKeepsThatAxis()
+    {
+        var parent = Make("Flat parent");
+        parent.Transform.LocalScale = new Vector3(0f, 2f, 1f);
+        var child = Make("Child", parent);
+        child.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        child.Transform.SetLossyScale(5f, 4f, 5f);
+        Assert.Equal(new Vector3(3f, 2f, 5f), child.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(60f, 10f, 0f, 11.547f * 0.5f)]
     [InlineData(60f, 10f, 2f, 11.547f * 2f)]
