@@ -136,6 +136,38 @@ public sealed class EngineUtilitiesTests : IDisposable
         Assert.Equal(expectedWidth, size.X, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(-1f, 0f, -540f, 0f)]
+    [InlineData(0f, 1f, 0f, 960f)]
+    public void WorldPointsLandOnTheOverlayCanvasWhereTheCameraShowsThem(float viewportX, float viewportY, float localX, float localY)
+    {
+        var camera = Make("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var canvasObject = Make("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        // A point on the edge of the view, 10 in front of the camera: viewport -1…1 maps onto the canvas's half-size.
+        var tan = MathF.Tan(30f * Mathf.Deg2Rad);
+        var world = new Vector3(viewportX * 10f * tan * camera.Aspect, viewportY * 10f * tan, 10f);
+        var local = EngineUtilities.WorldToCanvasPosition(canvas, canvas.RectTransform, camera, world);
+        Assert.Equal(localX, local.X, 0.5f);
+        Assert.Equal(localY, local.Y, 0.5f);
+    }
+
+    [Fact]
+    public void ColliderBoundsCombineIntoOneEnclosingBox()
+    {
+        var a = Make("A").AddComponent<BoxCollider>();
+        var b = Make("B");
+        b.Transform.Position = new Vector3(4f, 0f, 0f);
+        var box = b.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        var bounds = EngineUtilities.CombineColliderBounds([a, box]);
+        Assert.Equal(new Vector3(-0.5f, -1f, -1f), bounds.Min);
+        Assert.Equal(new Vector3(5f, 1f, 1f), bounds.Max);
+        Assert.Equal(a.Bounds, EngineUtilities.CombineColliderBounds([a]));
+    }
+
     [Fact]
     public void LaunchSpeedFollowsTheFormulaAndGoesNonFiniteWhenUnreachable()
     {
@@ -327,6 +359,9 @@ public sealed class EngineUtilitiesTests : IDisposable
         Assert.Equal(new Vector3(1f, 1f, 2f), t.LocalScale);
         t.SetLocalEulerAngles(y: 90f);
         AssertClose(new Vector3(0f, 90f, 0f), t.LocalEulerAngles);
+        parent.Transform.Rotation = Rotation.Euler(0f, 30f, 0f);
+        t.SetEulerAngles(x: 10f);
+        AssertClose(new Vector3(10f, 120f, 0f), t.EulerAngles);
 
         var source = Make("Source").Transform;
         source.Position = new Vector3(4f, 4f, 4f);
