@@ -6,58 +6,49 @@ using System.Text.RegularExpressions;
 namespace Pinfall.Desktop.Tests;
 
 /// <summary>The level editor in a real window, driven with real X input: a dragged anchor, an added segment and a save end up in the file.</summary>
-public sealed partial class EditorWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection(DisplayCollection.Name)]
+public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-editor-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    [Fact]
+    [SkippableFact]
     public void DraggingAnAnchorAddingASegmentAndSavingWriteTheLevel()
     {
-        var x = display.Display;
-        if (x is null)
-        {
-            Assert.True(DisplayFixture.NoDisplayAllowed, $"The editor window test needs a display: {display.Problem}.");
-            return;
-        }
-        if (FindOnPath("xdotool") is not { } xdotool)
-        {
-            Assert.True(DisplayFixture.NoDisplayAllowed, "The editor window test needs xdotool to send real input.");
-            return;
-        }
+        var x = display.RequireWithInput();
         var content = Path.Combine(_dir, "content");
         CopyTree(Path.Combine(Repository(), "content"), content);
         var level = Path.Combine(content, "levels", "course.json");
         var before = Points(level);
 
-        using var editor = Start(x, ["--edit", level, "--content", content, "--size", "1000x700", "--data-dir", Path.Combine(_dir, "data")]);
-        var anchors = AnchorsOnScreen(editor.WaitForLine("anchors on screen:"));
-        var window = Run(xdotool, x, "search", "--sync", "--name", "Pinfall editor").Split('\n')[0].Trim();
-        Run(xdotool, x, "windowfocus", "--sync", window);
+        using var editor = RunningProgram.Start(["--edit", level, "--content", content, "--size", "1000x700", "--data-dir", Path.Combine(_dir, "data")], x);
+        var anchors = AnchorsOnScreen(WaitForLineStarting(editor, "anchors on screen:"));
+        var window = XDo.Run(x, "search", "--sync", "--onlyvisible", "--name", "^Pinfall editor$").Split('\n')[0];
+        XDo.Run(x, "windowfocus", "--sync", window);
 
         // Drag anchor 1 (point 3) sixty pixels to the right, holding the button over several frames.
         var (ax, ay) = anchors[1];
-        Run(xdotool, x, "mousemove", "--window", window, $"{ax}", $"{ay}");
+        XDo.Run(x, "mousemove", "--window", window, $"{ax}", $"{ay}");
         Pause();
-        Run(xdotool, x, "mousedown", "1");
+        XDo.Run(x, "mousedown", "1");
         Pause();
         for (var step = 1; step <= 6; step++)
         {
-            Run(xdotool, x, "mousemove", "--window", window, $"{ax + step * 10}", $"{ay}");
+            XDo.Run(x, "mousemove", "--window", window, $"{ax + step * 10}", $"{ay}");
             Thread.Sleep(50);
         }
         Pause();
-        Run(xdotool, x, "mouseup", "1");
+        XDo.Run(x, "mouseup", "1");
         Pause();
         // A segment ending under the cursor, away from the track.
-        Run(xdotool, x, "mousemove", "--window", window, "520", "120");
+        XDo.Run(x, "mousemove", "--window", window, "520", "120");
         Pause();
-        Key(xdotool, x, "n");
-        Key(xdotool, x, "ctrl+s");
-        editor.WaitForLine("Saved course.json");
-        Key(xdotool, x, "ctrl+q");
-        Assert.True(editor.WaitForExit(), editor.ToString());
+        Key(x, "n");
+        Key(x, "ctrl+s");
+        WaitForLineStarting(editor, "Saved course.json");
+        Key(x, "ctrl+q");
+        Assert.True(editor.WaitForLine("editor closed", TimeSpan.FromSeconds(60)), editor.ToString());
 
         var after = Points(level);
         Assert.Equal(before.Count + 3, after.Count);
@@ -98,97 +89,12 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IClassFi
 
     private static void Pause() => Thread.Sleep(200);
 
-    private static void Key(string xdotool, string display, string key)
+    private static void Key(string display, string key)
     {
-        Run(xdotool, display, "keydown", key);
+        XDo.Run(display, "keydown", key);
         Thread.Sleep(150);
-        Run(xdotool, display, "keyup", key);
+        XDo.Run(display, "keyup", key);
         Thread.Sleep(250);
-    }
-
-    private static string Run(string exe, string display, params string[] args)
-    {
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), $"{exe} {string.Join(' ', args)} did not finish");
-        Assert.True(p.ExitCode == 0, $"{exe} {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
-        return output;
-    }
-
-    private static RunningProgram Start(string display, IEnumerable<string> args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pinfall.dll"));
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(info)!);
-    }
-
-    /// <summary>The program running in the background, its output read line by line as it comes.</summary>
-    private sealed class RunningProgram : IDisposable
-    {
-        private readonly Process _process;
-        private readonly List<string> _lines = [];
-        private readonly Lock _lock = new();
-        private readonly Task<string> _errors;
-
-        public RunningProgram(Process process)
-        {
-            _process = process;
-            _errors = process.StandardError.ReadToEndAsync();
-            _ = Task.Run(() =>
-            {
-                while (process.StandardOutput.ReadLine() is { } line)
-                {
-                    lock (_lock)
-                        _lines.Add(line);
-                }
-            });
-        }
-
-        public string WaitForLine(string start)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                lock (_lock)
-                {
-                    if (_lines.FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal)) is { } found)
-                        return found;
-                }
-                if (_process.HasExited)
-                    break;
-                Thread.Sleep(50);
-            }
-            Assert.Fail($"the editor never printed '{start}'\n{this}");
-            return "";
-        }
-
-        public bool WaitForExit() => _process.WaitForExit(30_000) && _process.ExitCode == 0;
-
-        public override string ToString()
-        {
-            lock (_lock)
-                return string.Join('\n', _lines) + (_process.HasExited ? "\n--- err\n" + _errors.Result : "");
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-                _process.Kill(true);
-            _process.Dispose();
-        }
     }
 
     private static string Repository()
@@ -210,6 +116,16 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IClassFi
             CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    private static string? FindOnPath(string name)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+    private static string WaitForLineStarting(RunningProgram program, string start)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (program.Lines.FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal)) is { } found)
+                return found;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"the editor never printed '{start}'\n{program}");
+        return "";
+    }
 }

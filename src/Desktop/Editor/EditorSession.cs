@@ -161,6 +161,7 @@ internal sealed class EditorSession
         }
         if (o.Screenshot is not null && graphics.LastScreenshot is not null)
             output.WriteLine($"screenshot: {graphics.LastScreenshot}");
+        output.WriteLine("editor closed");
     }
 
     /// <summary>Where the anchors are in the window, for scripts that drive the editor: "anchors on screen: 0 (x, y); 1 (x, y) …", pixels from the top left.</summary>

@@ -52,6 +52,43 @@ public sealed class LevelEditorCommandTests : IDisposable
         Assert.Equal(after, editor.SaveText());
     }
 
+    public static TheoryData<string> PaletteLabels => [.. PaletteEntry.Default.Select(p => p.Label)];
+
+    [Theory]
+    [MemberData(nameof(PaletteLabels))]
+    public void EveryPaletteEntryPlacesFromTheShippedTemplatesAndUndoes(string label)
+    {
+        var editor = _content.Open("course");
+        var entry = editor.Palette.First(p => p.Label == label);
+        Assert.True(editor.IsAvailable(entry), $"the content has no template '{entry.Template}'");
+        var before = editor.SaveText();
+
+        var placed = editor.Place(entry, new Vector3(0.5f, 0f, 6f));
+
+        Assert.Contains($"\"template\": \"{entry.Template}\"", editor.SaveText());
+        if (placed is not null)
+        {
+            Assert.Contains(placed, editor.PlacedObjects);
+            Assert.Equal(new Vector3(0.5f, 0f, 6f), placed.Transform.Position);
+        }
+        Assert.True(editor.Undo());
+        Assert.Equal(before, editor.SaveText());
+    }
+
+    [Theory]
+    [InlineData("Pins in a row", 5)]
+    [InlineData("Pins in a triangle", 10)]
+    public void PinsComeInRowsAndTriangles(string label, int pins)
+    {
+        var editor = _content.Open("course");
+
+        var group = editor.Place(editor.Palette.First(p => p.Label == label), new Vector3(0f, 0f, 6f))!;
+
+        Assert.Equal(pins, group.Transform.ChildCount);
+        var positions = Enumerable.Range(0, pins).Select(i => group.Transform.GetChild(i).LocalPosition).ToList();
+        Assert.Equal(pins, positions.Distinct().Count());
+    }
+
     [Fact]
     public void ObjectEditsUndoInReverseOrder()
     {
