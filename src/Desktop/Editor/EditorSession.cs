@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pinfall.Desktop.Backends;
 using Pinfall.Editor;
@@ -25,6 +26,8 @@ internal sealed class EditorSession
     private Vector3 _dragOffset;
     private float _messageUntil;
     private bool _quit;
+    private Process? _playTest;
+    private string? _playFolder;
 
     private EditorSession(WindowHost host, LevelEditor editor, TextWriter output)
     {
@@ -161,6 +164,13 @@ internal sealed class EditorSession
         }
         if (o.Screenshot is not null && graphics.LastScreenshot is not null)
             output.WriteLine($"screenshot: {graphics.LastScreenshot}");
+        if (_playTest is not null)
+        {
+            if (!_playTest.HasExited)
+                _playTest.Kill(true);
+            _playTest.WaitForExit();
+            EndPlayTest();
+        }
         output.WriteLine("editor closed");
     }
 
@@ -206,6 +216,8 @@ internal sealed class EditorSession
         HandleMouse(shift);
         if (Message is not null && _messageUntil < (float)_host.World.Clock.RealTime)
             Message = null;
+        if (_playTest is { HasExited: true })
+            EndPlayTest();
     }
 
     private void OnKey(KeyboardKey key, bool ctrl, bool shift)
@@ -326,7 +338,7 @@ internal sealed class EditorSession
                 e.SetSpeed(e.Speed + 0.25f);
                 break;
             case KeyboardKey.F5:
-                Say("Play-test needs the game's scene (scenes/Main.json), which this content does not have yet.", problem: true);
+                PlayTest();
                 break;
         }
     }
@@ -490,6 +502,55 @@ internal sealed class EditorSession
             return;
         var placed = e.Place(entry, p);
         Say(placed is null ? $"{entry.Label} added to the track" : $"Placed {placed.Name}", problem: false);
+    }
+
+    /// <summary>
+    /// Plays the level as it stands in the game's scene, in a window of its own: a copy of the content with this level
+    /// as its only level, and a data folder of its own, so neither the level file nor the player's progress changes.
+    /// The editor keeps running, history and all, and says so when the play-test window closes.
+    /// </summary>
+    private void PlayTest()
+    {
+        if (_playTest is not null)
+        {
+            Say("A play-test is running already; close its window first.", problem: true);
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), $"pinfall-playtest-{Environment.ProcessId}");
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, true);
+        var content = Path.Combine(dir, "content");
+        var problems = Editor.PreparePlayTest(content);
+        if (problems.Count > 0)
+        {
+            Say("Cannot play-test: " + string.Join("; ", problems.Take(2)), problem: true, seconds: 12f);
+            return;
+        }
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in (string[])["--content", content, "--level", Editor.Level.Name, "--data-dir", Path.Combine(dir, "data")])
+            info.ArgumentList.Add(a);
+        _playTest = Process.Start(info);
+        _playFolder = dir;
+        _output.WriteLine($"play-test of {Editor.Level.Name} started");
+        Say("Play-testing in its own window; close it to come back here.", problem: false, seconds: 8f);
+    }
+
+    private void EndPlayTest()
+    {
+        var code = _playTest!.ExitCode;
+        _playTest.Dispose();
+        _playTest = null;
+        try
+        {
+            Directory.Delete(_playFolder!, true);
+        }
+        catch (IOException)
+        {
+        }
+        _output.WriteLine($"play-test ended ({code})");
+        Say(code == 0 ? "Back from the play-test." : $"The play-test ended with exit code {code}.", problem: code != 0);
     }
 
     private void DeleteSelection()

@@ -445,6 +445,43 @@ public sealed class LevelEditor
         return new SaveResult(true, [], $"Saved {Path.GetFileName(FilePath)} and baked {Path.GetFileName(meshPath)} ({mesh.Length} bytes).");
     }
 
+    /// <summary>
+    /// Writes a copy of the content into <paramref name="folder"/> in which this level, as it stands now (saved or
+    /// not), is the only level, baked: the game's scene can play it from there, and neither the level file nor the
+    /// content is touched. Returns every problem; nothing is usable when there is one.
+    /// </summary>
+    public IReadOnlyList<string> PreparePlayTest(string folder)
+    {
+        string text;
+        try
+        {
+            text = SaveText();
+        }
+        catch (ContentSaveException e)
+        {
+            return [e.Message];
+        }
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var (problems, mesh, _) = CheckAndBake(bytes);
+        if (problems.Count > 0)
+            return problems;
+        var meshFile = Level.GetComponentInChildren<StoredCourse>(true)?.MeshFile ?? "";
+        CopyFolder(_contentDir, folder);
+        var levels = Path.Combine(folder, StoredMeshPath.LevelsFolder);
+        // The copy holds only the level played: another level of the same name would clash with it.
+        foreach (var other in Directory.GetFiles(levels, "*.json"))
+        {
+            if (TemplateNames(File.ReadAllBytes(other)).Contains(Level.Name))
+                File.Delete(other);
+        }
+        File.WriteAllBytes(Path.Combine(levels, Path.GetFileName(FilePath)), bytes);
+        var meshPath = StoredMeshPath.Resolve(folder, meshFile, out var problem);
+        if (meshPath is null)
+            return [problem];
+        File.WriteAllBytes(meshPath, mesh);
+        return SetLevelList(folder, Level.Name) ? [] : ["the content has no LevelSet list to play the level from"];
+    }
+
     // ---------------------------------------------------------------- the live view of the level
 
     /// <summary>Rebuilds the course mesh and the objects shown, after any change of the level.</summary>
@@ -640,6 +677,54 @@ public sealed class LevelEditor
     {
         var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
         return [.. ContentFolder.Documents(contentDir).Select(Path.GetFullPath).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) && d != file)];
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+        foreach (var d in Directory.GetDirectories(from))
+            CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    private static HashSet<string> TemplateNames(byte[] document)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(document);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var t in templates.EnumerateArray())
+                {
+                    if (t.ValueKind == JsonValueKind.Object && t.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+                        names.Add(n.GetString()!);
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return names;
+    }
+
+    // Makes the "LevelSet" list of the content in folder hold only the level named.
+    private static bool SetLevelList(string folder, string level)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
+            if (root?["assets"] is not System.Text.Json.Nodes.JsonArray assets)
+                continue;
+            var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");
+            if (list is null)
+                continue;
+            list["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["template"] = level });
+            File.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        return false;
     }
 
     private static string Display(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');

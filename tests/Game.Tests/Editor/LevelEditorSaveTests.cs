@@ -121,4 +121,32 @@ public sealed class LevelEditorSaveTests : IDisposable
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "*atomic*"));
     }
+
+    [Fact]
+    public void APlayTestCopyHoldsTheUnsavedLevelAsTheOnlyLevelAndLeavesTheFileAlone()
+    {
+        var path = _content.Level("course");
+        var original = File.ReadAllBytes(path);
+        var editor = _content.Open("course");
+        editor.AddSegment(new Vector3(2f, -2.5f, 64f));
+        var folder = Path.Combine(_content.Dir, "..", Path.GetFileName(_content.Dir) + "-play");
+        try
+        {
+            var problems = editor.PreparePlayTest(folder);
+
+            Assert.Empty(problems);
+            Assert.Equal(original, File.ReadAllBytes(path));
+            Assert.Equal(editor.SaveText(), File.ReadAllText(Path.Combine(folder, "levels", "course.json")));
+            Assert.Empty(ContentValidator.Validate(folder, out _));
+            Assert.Empty(CourseBakeTool.Check(folder, TextWriter.Null));
+            var levels = File.ReadAllText(Path.Combine(folder, "assets", "levels.json"));
+            Assert.Contains("\"template\": \"Course\"", levels);
+            Assert.DoesNotContain("\"test\"", levels);
+            Assert.True(editor.History.CanUndo);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
