@@ -60,6 +60,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         ("Ctrl+S", "validate, bake and save"),
         ("F5", "play-test the level"),
         ("F1 / H", "this help"),
+        ("F9", "save a picture of the window (editor-N.png)"),
         ("Ctrl+Q / close", "quit (asks when there are unsaved changes)"),
         ("Escape", "deselect, close the help or the prompt"),
     ];
@@ -205,7 +206,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         if (editor.SelectedObject is { } o)
         {
             var e = o.Transform.EulerAngles;
-            Row($"{o.Name} at {o.Transform.Position.X:0.#}, {o.Transform.Position.Z:0.#}, turned {e.Y:0}", Selected);
+            Row($"{o.Name} at {Tidy(o.Transform.Position.X):0.#}, {Tidy(o.Transform.Position.Z):0.#}, turned {Tidy(e.Y):0}", Selected);
         }
         y += 6f;
         Row("Palette (Tab, P places)", TextColor, 16f);
@@ -219,6 +220,9 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         y += 6f;
         Row("F1: every key", Dim, 14f);
     }
+
+    // Rounded as shown, without a minus sign on a zero.
+    private static float Tidy(float v) => MathF.Round(v, 1) + 0f;
 
     private void DrawPrompt(DrawList frame)
     {

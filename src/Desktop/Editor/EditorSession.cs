@@ -24,9 +24,12 @@ internal sealed class EditorSession
     private bool _dragging;
     private float _dragHeight;
     private Vector3 _dragOffset;
+    private Vector2 _pressedAt;
+    private bool _moved;
     private float _messageUntil;
     private bool _quit;
     private Process? _playTest;
+    private int _shots;
     private string? _playFolder;
 
     private EditorSession(WindowHost host, LevelEditor editor, TextWriter output)
@@ -222,6 +225,13 @@ internal sealed class EditorSession
 
     private void OnKey(KeyboardKey key, bool ctrl, bool shift)
     {
+        if (key == KeyboardKey.F9)
+        {
+            var shot = Path.GetFullPath($"editor-{++_shots}.png");
+            _host.World.GetModule<RenderModule>().RequestScreenshot(shot);
+            _output.WriteLine("screenshot: " + shot);
+            return;
+        }
         if (ClosePrompt)
         {
             switch (key)
@@ -340,6 +350,7 @@ internal sealed class EditorSession
             case KeyboardKey.F5:
                 PlayTest();
                 break;
+
         }
     }
 
@@ -390,6 +401,7 @@ internal sealed class EditorSession
         else if (!down && _dragging)
         {
             _dragging = false;
+            _moved = false;
             Editor.EndDrag();
         }
         _leftWasDown = down;
@@ -425,7 +437,8 @@ internal sealed class EditorSession
             e.SelectedObject = null;
             e.SelectedSegment = point % 3 == 0 ? Math.Min(point / 3, e.Track.SegmentCount - 1) : point / 3;
             _dragHeight = e.Track[point].Y;
-            _dragOffset = Vector3.Zero;
+            _dragOffset = CursorOnGround(_dragHeight) is { } grab ? e.Track[point] - grab : Vector3.Zero;
+            _pressedAt = screen;
             _dragging = true;
             return;
         }
@@ -447,6 +460,7 @@ internal sealed class EditorSession
             e.SelectedPoint = -1;
             _dragHeight = picked.Transform.Position.Y;
             _dragOffset = CursorOnGround(_dragHeight) is { } hit ? picked.Transform.Position - hit : Vector3.Zero;
+            _pressedAt = screen;
             _dragging = true;
             return;
         }
@@ -457,13 +471,18 @@ internal sealed class EditorSession
 
     private void Drag()
     {
+        // A click selects; only a move of a few pixels starts moving what was picked.
+        if (!_moved && Vector2.Distance(_pressedAt, ScreenPoint(Raylib.GetMousePosition())) < 3f)
+            return;
+        _moved = true;
         if (CursorOnGround(_dragHeight) is not { } hit)
             return;
+        hit += _dragOffset;
         var e = Editor;
         if (e.SelectedPoint >= 0)
             e.DragPoint(e.SelectedPoint, hit);
         else if (e.SelectedObject is { } o)
-            e.DragObject(o, hit + _dragOffset);
+            e.DragObject(o, hit);
     }
 
     private int SegmentUnder(Vector2 screen)
