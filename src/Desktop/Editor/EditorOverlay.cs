@@ -43,6 +43,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         ("right drag / arrows", "orbit the camera"),
         ("middle drag / W A S D", "pan"),
         ("wheel / + -", "zoom"),
+        ("F", "bring the camera to the selection"),
         ("N", "add a segment ending at the cursor"),
         ("I", "split the segment under the cursor"),
         ("Delete / X", "delete the selected anchor or object"),

@@ -314,6 +314,9 @@ internal sealed class EditorSession
             case KeyboardKey.C:
                 e.ToggleAutoControlPoints();
                 break;
+            case KeyboardKey.F:
+                Focus();
+                break;
             case KeyboardKey.G:
                 e.ToggleSnapping();
                 break;
@@ -371,7 +374,7 @@ internal sealed class EditorSession
             var right = (Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
             var forward = (Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
             if (right != 0f || forward != 0f)
-                Camera.Pan(right * dt, forward * dt);
+                Camera.Pan(right * dt * 0.5f, forward * dt * 0.5f);
         }
         if (Raylib.IsKeyDown(KeyboardKey.Equal) || Raylib.IsKeyDown(KeyboardKey.KpAdd))
             Camera.Zoom(1f - dt);
@@ -570,6 +573,20 @@ internal sealed class EditorSession
         }
         _output.WriteLine($"play-test ended ({code})");
         Say(code == 0 ? "Back from the play-test." : $"The play-test ended with exit code {code}.", problem: code != 0);
+    }
+
+    /// <summary>Turns the camera to the selected point, object or segment, close enough to work on it.</summary>
+    private void Focus()
+    {
+        var e = Editor;
+        Vector3? at = e.SelectedObject?.Transform.Position
+            ?? (e.SelectedPoint >= 0 && e.SelectedPoint < e.Track.PointCount ? e.Track[e.SelectedPoint] : (Vector3?)null)
+            ?? (e.SelectedSegment >= 0 && e.SelectedSegment < e.Track.SegmentCount ? e.Track.EvaluateTime(e.SelectedSegment + 0.5f) : (Vector3?)null);
+        if (at is not { } target)
+            return;
+        Camera.Target = target;
+        Camera.Distance = MathF.Min(Camera.Distance, 14f);
+        Camera.Apply();
     }
 
     private void DeleteSelection()
