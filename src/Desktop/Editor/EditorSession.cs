@@ -88,6 +88,8 @@ internal sealed class EditorSession
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
             Launch = o.Launch,
+            // The authoring view: gizmo components draw.
+            Flags = new BuildFlags { IsEditor = true, IsDevelopmentBuild = true },
         };
         var host = WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, GameRunner.Title + " editor", out var why);
         if (host is null)
@@ -157,6 +159,9 @@ internal sealed class EditorSession
             if (last && o.Screenshot is not null)
                 graphics.RequestScreenshot(o.Screenshot);
             HandleInput();
+            // Gizmos drawn only while selected follow the editor's selection (its live copy in the view).
+            _host.World.GetModule<RenderModule>().Selection = Editor.SelectedObject is { } selected ? Editor.PreviewOf(selected) : null;
+            _host.World.GetModule<RenderModule>().ShowGizmos = true;
             _host.Step(_host.NextFrameTime);
             if (frame == 1)
                 output.WriteLine(AnchorsOnScreen());
