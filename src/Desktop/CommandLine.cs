@@ -24,16 +24,28 @@ public static class CommandLine
           --level ID           start at a level: its index or its file name
           --seed N             seed of the shared random source
           --levels all         play every level once in order and quit
-          --autoplay           the bot draws the strokes
+          --autoplay [careless]
+                               the bot draws the strokes (careless: short strokes
+                               at random places and times)
           --no-input           ignore the mouse and keyboard
 
         running and recording
-          --frames N           quit after N frames
+          --frames N           quit after N frames (headless without it: until the game
+                               quits, at most 36000 frames or the input script's end)
           --screenshot FILE    save a PNG of the last frame (needs a window)
           --input-script FILE  scripted input, one action a line:
                                FRAME down X Y | FRAME move X Y | FRAME up X Y |
                                FRAME key NAME | FRAME screenshot FILE
                                (pixels from the top left of the window)
+          --record FILE        write the run's input to FILE as an input script
+          --audio-out FILE.wav mix every sound played into a WAV file
+          --soak MINUTES       keep playing for MINUTES of game time
+
+        development
+          --demo               play the demo scene instead of the game's
+          --dev                run as a development build
+          --debug-draw         draw gizmos
+          --no-pause-on-blur   keep running when the window loses focus
 
         tools
           --validate           check the content and report every problem
@@ -75,7 +87,7 @@ public static class CommandLine
                     o.ContentDir = Value(args, ref i, flag);
                     break;
                 case "--level":
-                    o.Level = Value(args, ref i, flag);
+                    o.Launch = o.Launch with { Level = Value(args, ref i, flag) };
                     break;
                 case "--seed":
                     o.Seed = ParseInt(Value(args, ref i, flag), flag, allowNegative: true);
@@ -84,13 +96,34 @@ public static class CommandLine
                     var which = Value(args, ref i, flag);
                     if (which != "all")
                         throw new CommandLineException($"--levels takes 'all', not '{which}'");
-                    o.AllLevels = true;
+                    o.Launch = o.Launch with { AllLevels = true };
                     break;
                 case "--autoplay":
-                    o.Autoplay = true;
+                    var careless = i + 1 < args.Count && args[i + 1] == "careless";
+                    if (careless)
+                        i++;
+                    o.Launch = o.Launch with { Autoplay = true, AutoplayCareless = careless };
                     break;
                 case "--no-input":
-                    o.NoInput = true;
+                    o.Launch = o.Launch with { NoInput = true };
+                    break;
+                case "--record":
+                    o.Launch = o.Launch with { Record = Value(args, ref i, flag) };
+                    break;
+                case "--audio-out":
+                    o.Launch = o.Launch with { AudioOut = Value(args, ref i, flag) };
+                    break;
+                case "--debug-draw":
+                    o.Launch = o.Launch with { DebugDraw = true };
+                    break;
+                case "--dev":
+                    o.Launch = o.Launch with { Dev = true };
+                    break;
+                case "--no-pause-on-blur":
+                    o.Launch = o.Launch with { PauseOnBlur = false };
+                    break;
+                case "--soak":
+                    o.Launch = o.Launch with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
                     break;
                 case "--frames":
                     o.Frames = ParseInt(Value(args, ref i, flag), flag, allowNegative: false);
@@ -102,6 +135,9 @@ public static class CommandLine
                     break;
                 case "--input-script":
                     o.InputScript = Value(args, ref i, flag);
+                    break;
+                case "--demo":
+                    o.Demo = true;
                     break;
                 case "--validate":
                     o.Validate = true;
@@ -141,6 +177,13 @@ public static class CommandLine
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
             throw new CommandLineException($"--size takes WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960; got '{text}'");
         return (w, h);
+    }
+
+    private static double ParseMinutes(string text, string flag)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) || v <= 0 || !double.IsFinite(v))
+            throw new CommandLineException($"{flag} takes a number of minutes above 0, like 30 or 0.5; got '{text}'");
+        return v;
     }
 
     private static int ParseInt(string text, string flag, bool allowNegative)

@@ -7,22 +7,30 @@ using Platform.Content;
 namespace Pinfall.Desktop;
 
 /// <summary>
-/// The main loop, read top to bottom: open the window (or not), make the world, fill it, run frames,
-/// close. Headless runs step fixed 1/60 s frames as fast as they go; the window runs on the wall clock.
+/// The main loop, read top to bottom: check what the command line names, build the world in a window
+/// or headless (from the same options), fill it with the game's scene, run frames, print how the run
+/// ended. One loop steps either host; only input, frame time and drawing differ between them.
 /// </summary>
 public static class GameRunner
 {
     public const string Title = "Pinfall";
 
-    /// <summary>Frames a headless run makes when no --frames is given and no script runs longer.</summary>
-    public const int DefaultHeadlessFrames = 600;
+    /// <summary>The game's scene, inside the content folder; the demo scene plays when there is none.</summary>
+    public const string MainScene = "scenes/Main.json";
 
-    public static int Run(ProgramOptions o)
+    /// <summary>
+    /// The most frames a headless run without --frames makes (ten minutes of play) when the game does
+    /// not quit first; an input script that runs longer gets its last frame.
+    /// </summary>
+    public const int DefaultHeadlessFrames = 36_000;
+
+    /// <summary>Runs the game as <paramref name="o"/> asks; what it has to say goes to <paramref name="output"/>, problems to <paramref name="errors"/>.</summary>
+    public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
         var located = ContentFolder.Locate(o.ContentDir);
         if (located is null || !Directory.Exists(located))
         {
-            Console.Error.WriteLine(o.ContentDir is null
+            errors.WriteLine(o.ContentDir is null
                 ? "error: no content folder found; give one with --content DIR"
                 : $"error: the content folder '{o.ContentDir}' does not exist.");
             return Program.BadInput;
@@ -37,128 +45,133 @@ public static class GameRunner
             }
             catch (InputScriptException e)
             {
-                Console.Error.WriteLine("error: " + e.Message);
+                errors.WriteLine("error: " + e.Message);
                 return Program.BadInput;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
+                errors.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
                 return Program.BadInput;
             }
         }
         if (o.Headless && o.Screenshot is not null)
         {
-            Console.Error.WriteLine("error: --screenshot needs a window; a headless run draws nothing.");
+            errors.WriteLine("error: --screenshot needs a window; a headless run draws nothing.");
             return Program.BadInput;
         }
-        return o.Headless ? RunHeadless(o, script, contentDir) : RunWindow(o, script, contentDir);
-    }
 
-    private static int RunWindow(ProgramOptions o, InputScript? script, string contentDir)
-    {
-        using var window = RaylibWindow.Open(o.Width, o.Height, o.Fullscreen, Title, out var problem);
-        if (window is null)
+        IHost? host = null;
+        var player = script is null ? null : new InputScriptPlayer(script, () => host?.World.Screen.Height ?? o.Height);
+        var options = WorldOptions(o, contentDir, player);
+        string? problem = null;
+        host = o.Headless ? new HeadlessHost(options) : WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, Title, out problem);
+        if (host is null)
         {
-            Console.Error.WriteLine($"error: cannot open a window: {problem}. Run with --headless to play without one.");
+            errors.WriteLine($"error: cannot open a window: {problem}. Run with --headless to play without one.");
             return Program.Environment;
         }
-        InputScriptPlayer? player = null;
-        World? world = null;
-        IInputSource? input = null;
-        if (script is not null)
-            input = player = new InputScriptPlayer(script, () => world?.Screen.Height ?? window.Height);
-        else if (!o.NoInput)
-            input = new RaylibInput();
-
-        using (world = new World(Options(o, input, window.Width, window.Height)))
+        using (host)
         {
-            var graphics = new RaylibGraphics(world.Log);
-            var render = world.GetModule<RenderModule>();
-            render.ContentDirectory = contentDir;
-            render.Backend = graphics;
-            world.GetModule<AudioModule>().Backend = new RaylibAudio(world.Log);
+            var world = host.World;
+            var graphics = world.GetModule<RenderModule>().Backend;
+            if (o.Launch.NoInput && player is null)
+                world.Input.Source = null;
             if (player is not null)
-                player.ScreenshotRequested = path => graphics.RequestScreenshot(path);
-
-            if (!ApplySettings(world, contentDir))
+                player.ScreenshotRequested = ScriptScreenshots(world, graphics);
+            if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
-            DemoScene.Build(world);
 
-            var frame = 0;
-            var closing = false;
-            while (true)
+            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var frames = RunFrames(host, graphics, limit, o.Screenshot);
+
+            if (o.Headless)
             {
-                frame++;
-                var last = closing || (o.Frames is { } n && frame >= n);
-                if (last && o.Screenshot is not null)
-                    graphics.RequestScreenshot(o.Screenshot);
-                world.Screen.Width = window.Width;
-                world.Screen.Height = window.Height;
-                world.Step(frame == 1 ? 1f / RaylibWindow.FrameCap : Raylib_cs.Raylib.GetFrameTime());
-                if (world.Input.IsKeyPressed("F11") || (o.NoInput && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11)))
-                    window.ToggleFullscreen();
-                if (last)
-                    break;
-                // Closing the window still draws one last frame, so --screenshot gets its picture.
-                closing = window.CloseRequested;
-                if (closing && o.Screenshot is null)
-                    break;
+                var stats = world.GetModule<RenderModule>().LastFrame;
+                output.WriteLine($"headless: {frames} frames; the last one asked for {stats.DrawCalls} draw calls ({stats.Instances} mesh instances).");
             }
-            var ok = o.Screenshot is null || graphics.LastScreenshot is not null;
-            if (o.Screenshot is not null && ok)
-                Console.WriteLine($"screenshot: {graphics.LastScreenshot}");
-            return ok ? Program.Done : Program.BadInput;
+            var shotTaken = o.Screenshot is null || graphics.LastScreenshot is not null;
+            if (o.Screenshot is not null && shotTaken)
+                output.WriteLine($"screenshot: {graphics.LastScreenshot}");
+            world.RunSummary.WriteTo(output);
+            return shotTaken ? Program.Done : Program.BadInput;
         }
     }
 
-    private static int RunHeadless(ProgramOptions o, InputScript? script, string contentDir)
+    /// <summary>
+    /// Steps frames until <paramref name="limit"/>, the game quits or the window closes; returns how many
+    /// ran. Quitting and closing still draw one last frame, so --screenshot gets its picture.
+    /// </summary>
+    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot)
     {
-        InputScriptPlayer? player = null;
-        HeadlessHost? host = null;
-        if (script is not null)
+        var frame = 0;
+        var ending = false;
+        while (true)
         {
-            player = new InputScriptPlayer(script, () => host?.World.Screen.Height ?? o.Height);
-            var warned = false;
-            player.ScreenshotRequested = path =>
-            {
-                if (!warned)
-                    host?.World.Log.Warning($"A headless run draws nothing; screenshot lines such as '{path}' are skipped.");
-                warned = true;
-            };
+            frame++;
+            var last = ending || frame >= limit;
+            if (last && screenshot is not null)
+                graphics.RequestScreenshot(screenshot);
+            host.Step(host.NextFrameTime);
+            if (last)
+                return frame;
+            ending = host.CloseRequested || host.World.QuitRequested;
+            if (ending && screenshot is null)
+                return frame;
         }
-        using (host = new HeadlessHost(Options(o, player, o.Width, o.Height)))
+    }
+
+    /// <summary>Loads the game's scene with the content it uses, or builds the demo; false (with the errors printed) when the content is broken.</summary>
+    private static bool LoadScene(World world, string contentDir, bool demo, TextWriter errors)
+    {
+        var main = Path.Combine(contentDir, MainScene);
+        if (demo || !File.Exists(main))
         {
-            if (o.NoInput && player is null)
-                host.World.Input.Source = null;
-            host.World.GetModule<RenderModule>().ContentDirectory = contentDir;
-            if (!ApplySettings(host.World, contentDir))
-                return Program.BadInput;
-            DemoScene.Build(host.World);
-            var frames = o.Frames ?? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1);
-            for (var i = 0; i < frames; i++)
-                host.Step(HeadlessHost.DefaultFrameTime);
-            var stats = host.World.GetModule<RenderModule>().LastFrame;
-            Console.WriteLine($"headless: {frames} frames; the last one asked for {stats.DrawCalls} draw calls ({stats.Instances} mesh instances).");
-            return Program.Done;
+            DemoScene.Build(world);
+            return true;
         }
+        // Every asset, template and level, and of the scenes only the game's own.
+        var scenes = Path.Combine(contentDir, "scenes") + Path.DirectorySeparatorChar;
+        var documents = ContentFolder.Documents(contentDir)
+            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFullPath(d) == Path.GetFullPath(main));
+        var result = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        foreach (var e in result.Errors)
+            errors.WriteLine("error: " + e);
+        return result.Succeeded;
     }
 
     /// <summary>Applies the content folder's settings; false (with the problems printed) when they are broken.</summary>
-    private static bool ApplySettings(World world, string contentDir)
+    private static bool ApplySettings(World world, string contentDir, TextWriter errors)
     {
         var problems = ContentSettings.Apply(world, contentDir);
         foreach (var p in problems)
-            Console.Error.WriteLine("error: " + p);
+            errors.WriteLine("error: " + p);
         return problems.Count == 0;
     }
 
-    private static WorldOptions Options(ProgramOptions o, IInputSource? input, int width, int height) => new()
+    /// <summary>Screenshot lines of an input script: taken in a window, skipped with one warning headless.</summary>
+    private static Action<string> ScriptScreenshots(World world, IGraphicsBackend graphics)
+    {
+        var warned = false;
+        return path =>
+        {
+            if (graphics.RequestScreenshot(path) || warned)
+                return;
+            world.Log.Warning($"A headless run draws nothing; screenshot lines such as '{path}' are skipped.");
+            warned = true;
+        };
+    }
+
+    /// <summary>The one way the program builds its world, for either host.</summary>
+    private static WorldOptions WorldOptions(ProgramOptions o, string contentDir, IInputSource? input) => new()
     {
         DataDir = o.DataDir ?? DataFolder.Default(),
+        ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
+        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev },
         LogToConsole = true,
-        ScreenWidth = width,
-        ScreenHeight = height,
+        ScreenWidth = o.Width,
+        ScreenHeight = o.Height,
+        Launch = o.Launch,
     };
 }

@@ -38,7 +38,7 @@ public static class Program
             if (options.BakeFile is not null || options.BakeAll)
                 return NotInThisBuild(options.BakeAll ? "--bake-all" : "--bake");
 
-            return GameRunner.Run(options);
+            return GameRunner.Run(options, Console.Out, Console.Error);
         }
         catch (Exception e)
         {

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Pinfall.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -18,17 +20,17 @@ public sealed class ProgramOptions
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
 
-    // What to play.
-    public string? Level { get; set; }
+    // What to play: the world's seed, and the choices game code reads from the world.
     public int? Seed { get; set; }
-    public bool AllLevels { get; set; }
-    public bool Autoplay { get; set; }
-    public bool NoInput { get; set; }
+    public LaunchOptions Launch { get; set; } = new();
 
     // Running and recording.
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public string? InputScript { get; set; }
+
+    /// <summary>Play the demo scene even when the content has the game's own.</summary>
+    public bool Demo { get; set; }
 
     // Tools that do not open the game.
     public bool Validate { get; set; }

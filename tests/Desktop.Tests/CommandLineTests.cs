@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Pinfall.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -17,12 +19,40 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(["--size", "720x1280", "--fullscreen", "--headless", "--data-dir", "d", "--content", "c", "--level", "03",
             "--seed", "-7", "--levels", "all", "--autoplay", "--no-input", "--frames", "90", "--screenshot", "s.png", "--input-script", "i.txt",
-            "--validate", "--edit", "e.json", "--bake", "b.json", "--bake-all", "--check"]);
+            "--validate", "--edit", "e.json", "--bake", "b.json", "--bake-all", "--check", "--record", "r.txt", "--audio-out", "a.wav",
+            "--debug-draw", "--dev", "--no-pause-on-blur", "--soak", "2.5"]);
 
         Assert.Equal((720, 1280), (o.Width, o.Height));
-        Assert.True(o.Fullscreen && o.Headless && o.AllLevels && o.Autoplay && o.NoInput && o.Validate && o.BakeAll && o.Check);
-        Assert.Equal(("d", "c", "03", -7, 90), (o.DataDir, o.ContentDir, o.Level, o.Seed, o.Frames));
+        Assert.True(o.Fullscreen && o.Headless && o.Validate && o.BakeAll && o.Check);
+        Assert.Equal(("d", "c", -7, 90), (o.DataDir, o.ContentDir, o.Seed, o.Frames));
         Assert.Equal(("s.png", "i.txt", "e.json", "b.json"), (o.Screenshot, o.InputScript, o.EditFile, o.BakeFile));
+        Assert.Equal(new LaunchOptions
+        {
+            Level = "03", AllLevels = true, Autoplay = true, NoInput = true, Record = "r.txt", AudioOut = "a.wav",
+            DebugDraw = true, Dev = true, PauseOnBlur = false, SoakMinutes = 2.5,
+        }, o.Launch);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", true, false, null)]
+    [InlineData("--autoplay careless", true, true, null)]
+    [InlineData("--autoplay --level 2", true, false, "2")]
+    [InlineData("--autoplay careless --level 2", true, true, "2")]
+    [InlineData("--level 2", false, false, "2")]
+    public void AutoplayTakesAnOptionalCareless(string line, bool autoplay, bool careless, string? level)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+
+        Assert.Equal((autoplay, careless, level), (o.Launch.Autoplay, o.Launch.AutoplayCareless, o.Launch.Level));
+    }
+
+    [Fact]
+    public void WithoutFlagsTheGameRunsAsAPlayerWouldHaveIt()
+    {
+        var o = CommandLine.Parse([]);
+
+        Assert.True(o.Launch.PauseOnBlur);
+        Assert.False(o.Launch.Autoplay || o.Launch.NoInput || o.Launch.Dev || o.Launch.AllLevels);
     }
 
     [Theory]
@@ -36,6 +66,11 @@ public sealed class CommandLineTests
     [InlineData("--levels some", "--levels takes 'all'")]
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
     [InlineData("--check", "--check goes with --bake-all")]
+    [InlineData("--soak 0", "--soak takes a number of minutes above 0")]
+    [InlineData("--soak -1", "--soak takes a number of minutes above 0")]
+    [InlineData("--soak soon", "--soak takes a number of minutes above 0")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--audio-out --dev", "--audio-out needs a value")]
     [InlineData("--wat", "unknown flag '--wat'")]
     [InlineData("stray", "unexpected 'stray'")]
     public void UnusableFlagsAreRefusedWithAReason(string line, string message)

@@ -31,7 +31,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void HeadlessRunStepsTheDemoWithoutAWindow()
     {
-        var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _dir], display: null);
+        var run = ProgramRun.Start(["--headless", "--demo", "--frames", "30", "--data-dir", _dir], display: null);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("headless: 30 frames", run.Output);
@@ -45,7 +45,8 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--size", "--fullscreen", "--data-dir", "--content", "--level", "--seed", "--frames", "--screenshot",
-                     "--input-script", "--headless", "--autoplay", "--no-input", "--levels all", "--validate", "--edit", "--bake", "--bake-all", "--check", "--help" })
+                     "--input-script", "--headless", "--autoplay [careless]", "--no-input", "--levels all", "--record", "--audio-out", "--debug-draw",
+                     "--dev", "--no-pause-on-blur", "--soak", "--validate", "--edit", "--bake", "--bake-all", "--check", "--help" })
             Assert.Contains(flag, run.Output);
     }
 }

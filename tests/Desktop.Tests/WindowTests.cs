@@ -29,7 +29,7 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
         // A stroke along the bottom of the ground, drawn after the picture of frame 30.
         File.WriteAllText(script, $"30 screenshot {mid}\n35 down 120 900\n40 move 250 900\n45 move 420 900\n50 up 420 900\n");
 
-        var run = ProgramRun.Start(["--frames", "60", "--screenshot", shot, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", shot, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
@@ -70,7 +70,7 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
         // A click on the retry button (the leftmost of the three), after the picture of frame 20.
         File.WriteAllText(script, $"20 screenshot {before}\n25 down 306 165\n28 up 306 165\n");
 
-        var run = ProgramRun.Start(["--frames", "60", "--screenshot", after, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", after, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(before);
@@ -107,7 +107,7 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
         File.WriteAllText(Path.Combine(content, "shaders", "Pinfall", "Lit.frag"), "#version 330\nthis is not a shader;\n");
         var shot = Path.Combine(_dir, "broken.png");
 
-        var run = ProgramRun.Start(["--frames", "10", "--screenshot", shot, "--content", content, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "10", "--screenshot", shot, "--content", content, "--data-dir", Path.Combine(_dir, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var mentions = run.Errors.Split('\n').Count(l => l.Contains("Shader \"Pinfall/Lit\" failed to compile", StringComparison.Ordinal));

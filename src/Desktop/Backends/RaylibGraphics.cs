@@ -43,7 +43,6 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
 
     public FrameStats LastFrame { get; private set; }
 
-    /// <summary>The screenshot written by the last frame, if one was asked for.</summary>
     public string? LastScreenshot { get; private set; }
 
     /// <summary>The font file text is drawn with (null: raylib's built-in font).</summary>

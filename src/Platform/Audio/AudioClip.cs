@@ -98,7 +98,7 @@ public sealed class AudioClip : Asset
                 return null;
             if (Path.IsPathRooted(file))
                 return file;
-            var contentDir = World.CurrentOrNull?.FindModule<RenderModule>()?.ContentDirectory
+            var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
             return Path.GetFullPath(Path.Combine(contentDir, file));
         }

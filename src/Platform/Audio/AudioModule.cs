@@ -13,6 +13,8 @@ public sealed class AudioModule : WorldModule
     private IAudioBackend _backend = new HeadlessAudioBackend();
     private int _nextVoice;
 
+    public override int Order => ModuleOrder.Audio;
+
     /// <summary>Where sounds go.</summary>
     public IAudioBackend Backend
     {

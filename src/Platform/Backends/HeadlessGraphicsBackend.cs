@@ -59,6 +59,9 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
         return false;
     }
 
+    /// <summary>Always null: nothing is drawn, so no picture is written.</summary>
+    public string? LastScreenshot => null;
+
     public void Dispose()
     {
     }

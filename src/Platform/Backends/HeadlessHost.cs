@@ -5,24 +5,16 @@ namespace Platform.Backends;
 /// times and drive the pointer through <see cref="Pointer"/>. Its graphics and audio keep the window's
 /// contracts (sizes, screen conversions, the frame's draw list, audio calls) and draw and play nothing.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    /// <param name="options">How to build the world; without an input source the world reads <see cref="Pointer"/>.</param>
     public HeadlessHost(WorldOptions? options = null)
     {
         Pointer = new ScriptedInput();
         options ??= new WorldOptions();
-        World = new World(new WorldOptions
-        {
-            DataDir = options.DataDir,
-            Seed = options.Seed,
-            Input = options.Input ?? Pointer,
-            Flags = options.Flags,
-            LogToConsole = options.LogToConsole,
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
-        });
+        World = new World(options with { Input = options.Input ?? Pointer });
         var render = World.GetModule<RenderModule>();
         Graphics = new HeadlessGraphicsBackend();
         render.Backend = Graphics;
@@ -43,6 +35,12 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The scripted pointer and keys the world reads (unless the options gave another source).</summary>
     public ScriptedInput Pointer { get; }
+
+    /// <summary>Frames last <see cref="DefaultFrameTime"/>, however long they take to compute.</summary>
+    public float NextFrameTime => DefaultFrameTime;
+
+    /// <summary>False: there is no window to close.</summary>
+    public bool CloseRequested => false;
 
     /// <summary>Runs one frame.</summary>
     public void Step(float dt = DefaultFrameTime) => World.Step(dt);

@@ -16,4 +16,7 @@ public interface IGraphicsBackend : IDisposable
 
     /// <summary>Asks for a PNG of the next frame drawn; false when the backend cannot take pictures.</summary>
     bool RequestScreenshot(string path);
+
+    /// <summary>The file the last screenshot was written to, or null when none was.</summary>
+    string? LastScreenshot { get; }
 }

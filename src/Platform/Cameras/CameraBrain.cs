@@ -6,7 +6,9 @@ namespace Platform;
 /// it had to the new one over <see cref="DefaultBlend"/>. <see cref="IsBlending"/> is true from the
 /// frame a blend starts until the frame it ends. Blends and noise run on game time unless
 /// <see cref="IgnoreTimeScale"/> is set. The <see cref="Camera"/> on the same object gets the view's
-/// field of view.
+/// field of view, unless game code set the camera's <see cref="Camera.FieldOfView"/>: a lens set on
+/// purpose stays in effect (the brain then moves and turns the camera only) until
+/// <see cref="Camera.ResetFieldOfView"/>. Authored camera values do not count as set from code.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -124,6 +126,6 @@ public sealed class CameraBrain : Component
         if (_camera is null || _camera.IsDestroyed)
             _camera = GetComponent<Camera>();
         if (_camera is not null)
-            _camera.FieldOfView = state.FieldOfView;
+            _camera.ApplyLens(state.FieldOfView);
     }
 }

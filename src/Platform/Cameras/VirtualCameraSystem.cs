@@ -7,6 +7,8 @@ public sealed class VirtualCameraSystem : WorldModule
     private readonly List<CameraBrain> _brains = [];
     private long _stamp;
 
+    public override int Order => ModuleOrder.CameraBrain;
+
     /// <summary>The enabled virtual cameras.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 

@@ -642,8 +642,7 @@ internal sealed class ContentBatch
         }
         foreach (var t in templates)
             _world.AddTemplate(t);
-        foreach (var root in _sceneRoots)
-            _world.Add(root);
+        _world.AddRoots(_sceneRoots);
         foreach (var t in templates)
             ValidateTree(t);
         foreach (var root in _sceneRoots)

@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld : WorldModule
     private readonly List<PhysicsBody> _pending = [];
     private readonly List<JBody> _slept = [];
     private readonly List<JBody> _fallen = [];
+    // Bodies that fell since the last report, reported together once a frame.
+    private int _fallenUnreported;
+    private PhysicsBody? _firstFallen;
+    private float _firstFallenY;
     private readonly List<Component> _hookBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
     private readonly List<IDynamicTreeProxy> _proxies = [];
@@ -59,7 +63,7 @@ public sealed partial class PhysicsWorld : WorldModule
         ApplySettings();
     }
 
-    public override int Order => -100;
+    public override int Order => ModuleOrder.Physics;
 
     /// <summary>The project's layers, collision matrix and gravity. Changes take effect at the next step.</summary>
     public PhysicsSettings Settings
@@ -258,8 +262,25 @@ public sealed partial class PhysicsWorld : WorldModule
         {
             b.Fallen = true;
             _fallen.Add(body);
-            World.Log.Warning($"'{b.HitObject.Path}' fell below the course (y = {position.Y:0.##}) and was put to sleep.");
+            if (_fallenUnreported++ == 0)
+            {
+                _firstFallen = b;
+                _firstFallenY = position.Y;
+            }
         }
+    }
+
+    /// <summary>One warning a frame for the bodies that fell below the course in its physics steps (a hole may swallow hundreds).</summary>
+    protected internal override void BeforeUpdate()
+    {
+        if (_fallenUnreported == 0)
+            return;
+        var first = _firstFallen!.HitObject.Path;
+        World.Log.Warning(_fallenUnreported == 1
+            ? $"'{first}' fell below the course (y = {_firstFallenY:0.##}) and was put to sleep."
+            : $"{_fallenUnreported} bodies fell below the course and were put to sleep (the first '{first}', y = {_firstFallenY:0.##}).");
+        _fallenUnreported = 0;
+        _firstFallen = null;
     }
 
     private void OnIslandDeactivated(Island island)

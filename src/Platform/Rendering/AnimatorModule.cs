@@ -6,6 +6,8 @@ public sealed class AnimatorModule : WorldModule
     private readonly List<Animator> _animators = [];
     private readonly List<Animator> _scratch = [];
 
+    public override int Order => ModuleOrder.Animation;
+
     internal void Register(Animator animator)
     {
         if (!_animators.Contains(animator))

@@ -23,19 +23,47 @@ public sealed class Camera : Component
     [SerializeField] private DepthTextureMode depthTextureMode;
 
     private float? _aspect;
+    private bool _fieldOfViewSetByCode;
 
-    /// <summary>The main camera of the running world: the first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main => World.CurrentOrNull?.FindModule<RenderModule>()?.MainCamera;
+    /// <summary>
+    /// The main camera of the running world: the first enabled camera tagged "MainCamera", or null.
+    /// Creation hooks find it whatever the order of loading: a tagged camera whose own hooks have not
+    /// run yet counts once its object is in the world.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.CurrentOrNull;
+            if (world is null)
+                return null;
+            return world.FindModule<RenderModule>() is { } render ? render.MainCamera : RenderModule.FindPendingMain(world);
+        }
+    }
 
     /// <summary>Every enabled camera of the running world, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => World.CurrentOrNull?.FindModule<RenderModule>()?.Cameras ?? [];
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>
+    /// Vertical field of view in degrees. Setting it from code takes the lens from the
+    /// <see cref="CameraBrain"/>: the value stays in effect (a behaviour fitting the view to the
+    /// screen, say) until <see cref="ResetFieldOfView"/> hands the lens back to the virtual cameras.
+    /// </summary>
     public float FieldOfView
     {
         get => fieldOfView;
-        set => fieldOfView = Math.Clamp(value, 0.01f, 179f);
+        set
+        {
+            fieldOfView = ClampFieldOfView(value);
+            _fieldOfViewSetByCode = true;
+        }
     }
+
+    /// <summary>True while a field of view set from code holds the lens (the brain leaves it alone).</summary>
+    public bool FieldOfViewSetByCode => _fieldOfViewSetByCode;
+
+    /// <summary>Lets the camera brain set the field of view from the live view's lens again.</summary>
+    public void ResetFieldOfView() => _fieldOfViewSetByCode = false;
 
     public float NearClipPlane
     {
@@ -198,9 +226,18 @@ public sealed class Camera : Component
     /// <summary>The ray from the near plane through screen point (x, y) in pixels; z is ignored.</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    /// <summary>The brain's write: the live view's lens, unless code holds the lens.</summary>
+    internal void ApplyLens(float fov)
+    {
+        if (!_fieldOfViewSetByCode)
+            fieldOfView = ClampFieldOfView(fov);
+    }
+
     protected internal override void OnEnable() => World?.GetModule<RenderModule>().Register(this);
 
     protected internal override void OnDisable() => World?.FindModule<RenderModule>()?.Unregister(this);
+
+    private static float ClampFieldOfView(float value) => Math.Clamp(value, 0.01f, 179f);
 
     private (float Width, float Height) ScreenSize()
     {

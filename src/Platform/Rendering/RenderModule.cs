@@ -30,17 +30,10 @@ public sealed class RenderModule : WorldModule
     private int _effectSeed;
 
     /// <summary>Draws after every other module's draw phase.</summary>
-    public override int Order => 1000;
+    public override int Order => ModuleOrder.Render;
 
     /// <summary>The world's shaders, found by name.</summary>
     public ShaderLibrary Shaders { get; private set; } = null!;
-
-    /// <summary>The content folder (the parent of the shader folder); textures are found relative to it.</summary>
-    public string ContentDirectory
-    {
-        get => Path.GetDirectoryName(Path.GetFullPath(Shaders.Directory)) ?? ".";
-        set => Shaders.Directory = Path.Combine(value, "shaders");
-    }
 
     /// <summary>Where frames go; the headless backend by default.</summary>
     public IGraphicsBackend Backend
@@ -65,7 +58,11 @@ public sealed class RenderModule : WorldModule
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera", or null. Before any such camera's enable hook ran
+    /// (a creation hook of an object loaded earlier), the first camera tagged "MainCamera" that will be
+    /// enabled (on an active object, its enabled flag set) in the live trees, depth first from the roots.
+    /// </summary>
     public Camera? MainCamera
     {
         get
@@ -75,7 +72,7 @@ public sealed class RenderModule : WorldModule
                 if (c.IsActiveAndEnabled && c.CompareTag(Camera.MainCameraTag))
                     return c;
             }
-            return null;
+            return FindPendingMain(World);
         }
     }
 
@@ -157,7 +154,7 @@ public sealed class RenderModule : WorldModule
 
     internal int NextEffectSeed() => unchecked(World.Options.Seed * 7919 + ++_effectSeed);
 
-    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log);
+    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log, Path.Combine(World.ContentDir, "shaders"));
 
     protected internal override void AfterUpdate()
     {
@@ -225,6 +222,42 @@ public sealed class RenderModule : WorldModule
         var geometry = new Material(ShaderLibrary.UnlitShader) { Name = "Default Lines", Transparent = true };
         var particles = new Material(ShaderLibrary.ParticlesShader) { Name = "Default Particles" };
         return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
+    }
+
+    /// <summary>A tagged camera not enabled yet because its hooks have not run, searched without allocating.</summary>
+    internal static Camera? FindPendingMain(World world)
+    {
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindPendingMain(roots[i]);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static Camera? FindPendingMain(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return null;
+        if (o.CompareTag(Camera.MainCameraTag))
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera { IsDestroyed: false, EnabledField: true } c)
+                    return c;
+            }
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindPendingMain(children[i].SceneObject);
+            if (found is not null)
+                return found;
+        }
+        return null;
     }
 
     private static bool InMask(int mask, Component c) => (mask & (1 << c.SceneObject.Layer)) != 0;

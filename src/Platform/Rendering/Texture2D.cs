@@ -97,7 +97,7 @@ public sealed class Texture2D : Asset
                 return null;
             if (_resolvedPath is not null)
                 return _resolvedPath;
-            var contentDir = World.CurrentOrNull?.FindModule<RenderModule>()?.ContentDirectory
+            var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
             _resolvedPath = Path.IsPathRooted(file) ? file : Path.GetFullPath(Path.Combine(contentDir, file));
             return _resolvedPath;

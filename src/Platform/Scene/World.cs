@@ -4,11 +4,12 @@ namespace Platform;
 
 /// <summary>
 /// A running game world: its objects, assets, clocks, input, log, preferences and modules, and the
-/// frame loop. One frame (<see cref="Step"/>): start hooks of newly active components; the physics
-/// steps due (physics-step hooks, then the modules' step, contacts); input sampling and the modules'
-/// before-update work (the user interface routes the pointer); every-frame hooks
-/// in execution order, then routines, delayed calls and the modules' after-update work (tweens); late
-/// hooks, the camera brain and drawing; end-of-frame waits and destruction.
+/// frame loop. One frame (<see cref="Step"/>) runs the <see cref="FramePhase"/> phases in order: start
+/// hooks of newly active components; the physics steps due (physics-step hooks, then the modules' step,
+/// contacts); input sampling and the modules' before-update work (the user interface routes the
+/// pointer); every-frame hooks in execution order, then routines, delayed calls and the modules'
+/// after-update work (animators, tweens); late hooks, the camera brain and drawing; end-of-frame waits
+/// and destruction. Modules run in each phase in <see cref="ModuleOrder"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, WorldModule> _modulesByType = [];
     private long _nextSequence;
     private bool _disposed;
+    private string? _contentDir;
 
     public World(WorldOptions? options = null)
     {
@@ -53,6 +55,16 @@ public sealed class World : IDisposable
     public static World? CurrentOrNull => _current;
 
     public WorldOptions Options { get; }
+
+    /// <summary>What the command line asked for (<see cref="WorldOptions.Launch"/>).</summary>
+    public LaunchOptions Launch => Options.Launch;
+
+    /// <summary>The full path of the content folder (<see cref="WorldOptions.ContentDir"/>).</summary>
+    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir
+        ?? Content.ContentFolder.Locate() ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? "content");
+
+    /// <summary>The lines the program prints when the run ends.</summary>
+    public RunSummary RunSummary { get; } = new();
     public Clock Clock { get; } = new();
     public EngineLog Log { get; }
     public RandomSource Random { get; }
@@ -154,6 +166,35 @@ public sealed class World : IDisposable
         if (root.ActiveInHierarchy)
             Activate(root);
         return root;
+    }
+
+    /// <summary>
+    /// Makes several detached root trees live together: all of them join the world first, then the
+    /// creation and enable hooks run tree by tree. A creation hook in the first tree can so find an
+    /// object of the last one (the main camera, say).
+    /// </summary>
+    public void AddRoots(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.World is not null)
+                throw new InvalidOperationException($"'{root.Name}' is already in a world.");
+            if (root.Transform.Parent is not null)
+                throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
+            if (root.IsDestroyed)
+                throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        }
+        foreach (var root in roots)
+        {
+            _templates.Remove(root);
+            Adopt(root);
+            _roots.Add(root);
+        }
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy && !root.IsDestroyed && ReferenceEquals(root.World, this))
+                Activate(root);
+        }
     }
 
     /// <summary>Registers a template so that searches over all objects and the content tools can see it.</summary>
@@ -373,45 +414,53 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- the frame
 
-    /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> real seconds.</summary>
+    /// <summary>
+    /// Told as each phase of a frame begins (module null) and before each module's part in a module
+    /// phase; for tools and tests that follow the frame. Null (the default) costs nothing.
+    /// </summary>
+    public Action<FramePhase, WorldModule?>? PhaseTrace { get; set; }
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> real seconds, phase by phase (<see cref="FramePhase"/>).</summary>
     public void Step(float deltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
         Clock.BeginFrame(deltaTime);
 
+        Enter(FramePhase.Starts);
         RunStarts();
 
         var steps = Clock.TakeFixedSteps();
         for (var i = 0; i < steps; i++)
         {
             Clock.InFixedStep = true;
+            Enter(FramePhase.FixedUpdate);
             RunHooks(_fixedUpdates, Hooks.FixedUpdate);
-            foreach (var m in _modules)
-                CallModule(m, static (m, dt) => m.FixedStep(dt), Clock.FixedDeltaTime);
+            RunModules(FramePhase.PhysicsStep, Clock.FixedDeltaTime);
             Clock.InFixedStep = false;
             Clock.AdvanceFixedTime();
         }
 
+        Enter(FramePhase.InputSample);
         Input.Sample();
-        foreach (var m in _modules)
-            CallModule(m, static (m, _) => m.BeforeUpdate(), 0f);
+        RunModules(FramePhase.BeforeUpdate, 0f);
 
+        Enter(FramePhase.Update);
         RunHooks(_updates, Hooks.Update);
+        Enter(FramePhase.Routines);
         Routines.ResumeFrame();
-        foreach (var m in _modules)
-            CallModule(m, static (m, _) => m.AfterUpdate(), 0f);
+        RunModules(FramePhase.AfterUpdate, 0f);
 
+        Enter(FramePhase.LateUpdate);
         RunHooks(_lateUpdates, Hooks.LateUpdate);
-        foreach (var m in _modules)
-            CallModule(m, static (m, _) => m.AfterLateUpdate(), 0f);
-        foreach (var m in _modules)
-            CallModule(m, static (m, _) => m.Draw(), 0f);
+        RunModules(FramePhase.AfterLateUpdate, 0f);
+        RunModules(FramePhase.Draw, 0f);
 
+        Enter(FramePhase.EndOfFrameRoutines);
         Routines.ResumeEndOfFrame();
+        Enter(FramePhase.Destroys);
         RunDestroys();
-        foreach (var m in _modules)
-            CallModule(m, static (m, _) => m.EndOfFrame(), 0f);
+        RunModules(FramePhase.EndOfFrame, 0f);
         Preferences.Save();
     }
 
@@ -723,15 +772,34 @@ public sealed class World : IDisposable
     /// <summary>Runs the authored-values hook of a component (the content loader and the editor call it).</summary>
     public void Validate(Component c) => Call(c, Hooks.OnValidate);
 
-    private void CallModule(WorldModule m, Action<WorldModule, float> phase, float dt)
+    private void Enter(FramePhase phase) => PhaseTrace?.Invoke(phase, null);
+
+    private void RunModules(FramePhase phase, float dt)
     {
-        try
+        Enter(phase);
+        // The list in hand now: a module added during the phase joins from the next one.
+        var modules = _modules;
+        for (var i = 0; i < modules.Count; i++)
         {
-            phase(m, dt);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{m.GetType().Name} failed: {e}");
+            var m = modules[i];
+            PhaseTrace?.Invoke(phase, m);
+            try
+            {
+                switch (phase)
+                {
+                    case FramePhase.PhysicsStep: m.FixedStep(dt); break;
+                    case FramePhase.BeforeUpdate: m.BeforeUpdate(); break;
+                    case FramePhase.AfterUpdate: m.AfterUpdate(); break;
+                    case FramePhase.AfterLateUpdate: m.AfterLateUpdate(); break;
+                    case FramePhase.Draw: m.Draw(); break;
+                    case FramePhase.EndOfFrame: m.EndOfFrame(); break;
+                    default: throw new ArgumentOutOfRangeException(nameof(phase), phase, "not a module phase");
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{m.GetType().Name} failed: {e}");
+            }
         }
     }
 }

@@ -2,15 +2,16 @@ namespace Platform;
 
 /// <summary>
 /// An engine system that joins the frame loop (physics, tweens, camera brain, drawing, audio ...).
-/// Get one with <see cref="World.GetModule{T}"/>; it is created on first use.
+/// Get one with <see cref="World.GetModule{T}"/>; it is created on first use. Each hook below runs in
+/// the <see cref="FramePhase"/> of the same name.
 /// </summary>
 public abstract class WorldModule : IDisposable
 {
     /// <summary>The world the module belongs to.</summary>
     public World World { get; internal set; } = null!;
 
-    /// <summary>Modules with a lower order run first in every phase.</summary>
-    public virtual int Order => 0;
+    /// <summary>Modules with a lower order run first in every phase; engine modules use the <see cref="ModuleOrder"/> constants.</summary>
+    public virtual int Order => ModuleOrder.Default;
 
     /// <summary>Runs once when the module joins its world.</summary>
     protected internal virtual void OnAttached() { }

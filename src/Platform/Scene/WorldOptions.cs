@@ -2,11 +2,17 @@ using Platform.Backends;
 
 namespace Platform;
 
-/// <summary>How a world is set up.</summary>
-public sealed class WorldOptions
+/// <summary>How a world is set up. The program builds one for either host; tests build their own.</summary>
+public sealed record WorldOptions
 {
     /// <summary>The data folder for preferences, logs and analytics; null keeps everything in memory.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>
+    /// The content folder: shaders, textures and sounds are found under it. Null looks for <c>content</c>
+    /// in the working folder or above the program, as the validator does.
+    /// </summary>
+    public string? ContentDir { get; init; }
 
     public int Seed { get; init; }
 
@@ -19,4 +25,7 @@ public sealed class WorldOptions
 
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>What the command line asked for; the defaults for a world made by tests or tools.</summary>
+    public LaunchOptions Launch { get; init; } = new();
 }

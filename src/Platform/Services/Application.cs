@@ -12,6 +12,12 @@ public static class Application
     /// <summary>The data folder for saves and logs, or null when the world keeps everything in memory.</summary>
     public static string? DataDir => World.Current.Options.DataDir;
 
+    /// <summary>What the command line asked for: the start level, the bot, ignored input and the like.</summary>
+    public static LaunchOptions Launch => World.Current.Launch;
+
+    /// <summary>The lines the program prints when the run ends.</summary>
+    public static RunSummary RunSummary => World.Current.RunSummary;
+
     /// <summary>Asks the program to quit after this frame.</summary>
     public static void Quit() => World.Current.RequestQuit();
 }

@@ -5,6 +5,8 @@ public sealed class HapticsService : WorldModule
 {
     private IHaptics? _device;
 
+    public override int Order => ModuleOrder.Haptics;
+
     /// <summary>The device; by default a <see cref="DesktopHaptics"/> writing to the world's log.</summary>
     public IHaptics Device
     {

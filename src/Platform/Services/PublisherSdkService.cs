@@ -9,6 +9,8 @@ public sealed class PublisherSdkService : WorldModule
     private IPublisherSdk? _sdk;
     private bool _set;
 
+    public override int Order => ModuleOrder.Publisher;
+
     /// <summary>The instance, or null when switched off.</summary>
     public IPublisherSdk? Sdk
     {

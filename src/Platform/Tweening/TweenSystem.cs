@@ -16,6 +16,8 @@ public sealed class TweenSystem : WorldModule
     private int _nextId;
     private bool _hasDead;
 
+    public override int Order => ModuleOrder.Tweens;
+
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int ActiveCount
     {

@@ -26,6 +26,8 @@ public sealed class UiSystem : WorldModule, IOverlaySource
     private Font? _defaultFont;
     private RenderModule? _render;
 
+    public override int Order => ModuleOrder.UserInterface;
+
     /// <summary>The font of labels that name none; by default the system's sans-serif font (<see cref="Font.Default"/>).</summary>
     public Font DefaultFont
     {

@@ -108,6 +108,52 @@ public class CameraBrainTests
         Assert.Equal(60f, camera.FieldOfView, 3);
     }
 
+    /// <summary>Fits the field of view to the screen's shape, once at start or every frame.</summary>
+    private sealed class FitToScreen : Component
+    {
+        public bool everyFrame;
+
+        public float Fitted => 30f + 10f * World!.Screen.Height / World.Screen.Width;
+
+        protected internal override void Start() => GetComponent<Camera>()!.FieldOfView = Fitted;
+
+        protected internal override void Update()
+        {
+            if (everyFrame)
+                GetComponent<Camera>()!.FieldOfView = Fitted;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFieldOfViewSetByABehaviourStaysThroughViewsAndBlends(bool everyFrame)
+    {
+        using var rig = new Rig();
+        var camera = rig.Brain.SceneObject.AddComponent<Camera>();
+        var fit = rig.Brain.SceneObject.AddComponent<FitToScreen>();
+        fit.everyFrame = everyFrame;
+        rig.Brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 0.5f);
+        rig.A.FieldOfView = 40f;
+        rig.B.FieldOfView = 80f;
+
+        rig.Host.Step();
+        Assert.Equal(fit.Fitted, camera.FieldOfView);
+        rig.B.Priority = 20;
+        rig.Host.AdvanceFrames(10);
+        Assert.True(rig.Brain.IsBlending);
+        Assert.Equal(fit.Fitted, camera.FieldOfView);
+        rig.Host.AdvanceFrames(30);
+        Assert.Equal(fit.Fitted, camera.FieldOfView);
+        Assert.Equal(rig.B.Transform.Position, rig.Brain.Transform.Position);
+
+        // Handing the lens back lets the live view's lens through again.
+        fit.everyFrame = false;
+        camera.ResetFieldOfView();
+        rig.Host.Step();
+        Assert.Equal(80f, camera.FieldOfView);
+    }
+
     [Fact]
     public void ABlendThatIsACutDoesNotBlend()
     {

@@ -54,6 +54,36 @@ public class BadInputTests
         Assert.True(PhysicsWorldIsFinite(ball));
     }
 
+    [Theory]
+    [InlineData(1, 0f)] // all at one height, one physics step a frame
+    [InlineData(3, 0.05f)] // staggered heights, three physics steps a frame
+    [InlineData(2, 0.4f)] // spread over many frames
+    public void ManyBodiesFallingBelowTheCourseGiveOneWarningAFrameAtMost(int stepsPerFrame, float spacing)
+    {
+        const int count = 60;
+        using var scene = new PhysicsScene();
+        scene.Module.Settings.FallDepth = 10f;
+        scene.Ground(top: 0f, size: new Vector3(2f, 1f, 2f));
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < count; i++)
+            bodies.Add(scene.Ball(new Vector3(5f + i * 0.4f, 1f + i * spacing, 0f), name: $"Ball {i}").GetComponent<Rigidbody>()!);
+
+        var log = scene.World.Log;
+        var reported = 0;
+        for (var frame = 0; frame < 400 && !bodies.All(b => b.IsSleeping); frame++)
+        {
+            var before = log.Entries.Count;
+            scene.Host.Step(PhysicsScene.Step * stepsPerFrame);
+            var lines = log.Entries.Skip(before).Where(e => e.Message.Contains("fell below the course", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count <= 1, $"frame {frame}: {string.Join(" | ", lines)}");
+            foreach (var line in lines)
+                reported += line.Message.StartsWith('\'') ? 1 : int.Parse(line.Message.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        Assert.All(bodies, b => Assert.True(b.IsSleeping));
+        Assert.Equal(count, reported);
+    }
+
     [Fact]
     public void BodyFallingFarBelowTheCourseIsReportedOnceAndPutToSleep()
     {

@@ -1,0 +1,63 @@
+using Platform;
+using Platform.Backends;
+using Raylib_cs;
+
+namespace Pinfall.Desktop.Backends;
+
+/// <summary>
+/// The window's host, the twin of <see cref="HeadlessHost"/>: the world reads the mouse and keyboard
+/// (unless the options give another source), frames last as long as the wall clock says, and each
+/// frame is drawn by raylib. The screen follows the window's size; F11 switches fullscreen.
+/// </summary>
+internal sealed class WindowHost : IHost
+{
+    private readonly RaylibWindow _window;
+    private bool _stepped;
+
+    private WindowHost(WorldOptions options, RaylibWindow window)
+    {
+        _window = window;
+        World = new World(options with
+        {
+            Input = options.Input ?? new RaylibInput(),
+            ScreenWidth = window.Width,
+            ScreenHeight = window.Height,
+        });
+        Graphics = new RaylibGraphics(World.Log);
+        World.GetModule<RenderModule>().Backend = Graphics;
+        World.GetModule<AudioModule>().Backend = new RaylibAudio(World.Log);
+    }
+
+    /// <summary>Opens the window and builds the world in it, or returns null with the reason when no window can open.</summary>
+    public static WindowHost? Open(WorldOptions options, int width, int height, bool fullscreen, string title, out string? problem)
+    {
+        var window = RaylibWindow.Open(width, height, fullscreen, title, out problem);
+        return window is null ? null : new WindowHost(options, window);
+    }
+
+    public World World { get; }
+
+    public RaylibGraphics Graphics { get; }
+
+    /// <summary>The first frame gets one frame of the cap; later ones as long as the last one took.</summary>
+    public float NextFrameTime => _stepped ? Raylib.GetFrameTime() : 1f / RaylibWindow.FrameCap;
+
+    public bool CloseRequested => _window.CloseRequested;
+
+    public void Step(float dt)
+    {
+        World.Screen.Width = _window.Width;
+        World.Screen.Height = _window.Height;
+        World.Step(dt);
+        _stepped = true;
+        // F11 works even when the game ignores input.
+        if (World.Input.IsKeyPressed("F11") || (World.Input.Source is null && Raylib.IsKeyPressed(KeyboardKey.F11)))
+            _window.ToggleFullscreen();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _window.Dispose();
+    }
+}

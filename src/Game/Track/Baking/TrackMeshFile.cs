@@ -1,0 +1,264 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Platform;
+
+namespace Varnel.TrackBuilder;
+
+/// <summary>
+/// The binary file a course mesh is stored in (extension ".trackmesh"), little-endian:
+/// a 32-byte header ("PFTM", version, counts of vertices, indices, submeshes, materials and parts, and the
+/// payload length), the payload (positions, normals, texture coordinates, 32-bit indices, submesh ranges,
+/// bounds, materials, parts) and an FNV-1a 64-bit checksum of everything before it. Reading checks every
+/// count, range and value, so a truncated or damaged file is refused as a whole with an error naming it.
+/// </summary>
+public static class TrackMeshFile
+{
+    /// <summary>The extension of stored course meshes.</summary>
+    public const string Extension = ".trackmesh";
+
+    private const int Version = 1;
+    private const int HeaderSize = 32;
+    private const int ChecksumSize = 8;
+    private static ReadOnlySpan<byte> Magic => "PFTM"u8;
+
+    /// <summary>The bytes of <paramref name="stored"/>; the same data always give the same bytes.</summary>
+    public static byte[] Write(StoredTrackMesh stored)
+    {
+        var mesh = stored.Mesh;
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(MemoryMarshal.AsBytes(mesh.VertexData));
+            w.Write(MemoryMarshal.AsBytes(mesh.NormalData));
+            w.Write(MemoryMarshal.AsBytes(mesh.UvData));
+            w.Write(MemoryMarshal.AsBytes(mesh.IndexData));
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var d = mesh.GetSubMesh(s);
+                w.Write(d.IndexStart);
+                w.Write(d.IndexCount);
+            }
+            WriteVector(w, mesh.Bounds.Center);
+            WriteVector(w, mesh.Bounds.Size);
+            foreach (var m in stored.Materials)
+            {
+                w.Write(m.IsAsset);
+                WriteString(w, m.Name);
+            }
+            foreach (var p in stored.Parts)
+            {
+                WriteString(w, p.Group);
+                WriteString(w, p.Template);
+                WriteVector(w, p.Position);
+                w.Write(p.Rotation.X);
+                w.Write(p.Rotation.Y);
+                w.Write(p.Rotation.Z);
+                w.Write(p.Rotation.W);
+            }
+        }
+
+        var payload = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var bytes = new byte[HeaderSize + payload.Length + ChecksumSize];
+        var header = bytes.AsSpan(0, HeaderSize);
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[4..], Version);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], mesh.VertexCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], mesh.IndexData.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], mesh.SubMeshCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], stored.Materials.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], stored.Parts.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], payload.Length);
+        payload.CopyTo(bytes.AsSpan(HeaderSize));
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(bytes.Length - ChecksumSize), Checksum(bytes.AsSpan(0, bytes.Length - ChecksumSize)));
+        return bytes;
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/>; messages call it <paramref name="displayName"/>.</summary>
+    public static StoredTrackMesh Load(string path, string displayName)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new TrackMeshFileException($"The stored track mesh '{displayName}' cannot be read: {e.Message}", e);
+        }
+        return Read(bytes, displayName);
+    }
+
+    /// <summary>Reads stored bytes; anything wrong with them is a <see cref="TrackMeshFileException"/> naming <paramref name="displayName"/>.</summary>
+    public static StoredTrackMesh Read(ReadOnlySpan<byte> bytes, string displayName)
+    {
+        string Damaged(string why) => $"The stored track mesh '{displayName}' is damaged: {why}. Bake the level again (--bake).";
+
+        if (bytes.Length < HeaderSize + ChecksumSize)
+            throw new TrackMeshFileException(Damaged($"it is {bytes.Length} bytes long, too short for a stored mesh"));
+        if (!bytes[..4].SequenceEqual(Magic))
+            throw new TrackMeshFileException(Damaged("it does not start like a stored track mesh"));
+        int version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
+        if (version != Version)
+            throw new TrackMeshFileException(Damaged($"it has version {version}, this program reads version {Version}"));
+        int vertexCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
+        int indexCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[12..]);
+        int subMeshCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[16..]);
+        int materialCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[20..]);
+        int partCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
+        int payloadLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[28..]);
+        if ((long)HeaderSize + payloadLength + ChecksumSize != bytes.Length)
+            throw new TrackMeshFileException(Damaged($"its header promises {payloadLength} bytes of data but the file holds {bytes.Length - HeaderSize - ChecksumSize}"));
+        ulong expected = BinaryPrimitives.ReadUInt64LittleEndian(bytes[^ChecksumSize..]);
+        if (Checksum(bytes[..^ChecksumSize]) != expected)
+            throw new TrackMeshFileException(Damaged("its checksum does not match its contents"));
+        if (vertexCount < 0 || indexCount < 0 || subMeshCount < 0 || partCount < 0 || materialCount != subMeshCount)
+            throw new TrackMeshFileException(Damaged("its counts are inconsistent"));
+
+        var r = new Reader(bytes.Slice(HeaderSize, payloadLength), Damaged);
+        var positions = r.Array<Vector3>(vertexCount);
+        var normals = r.Array<Vector3>(vertexCount);
+        var uvs = r.Array<Vector2>(vertexCount);
+        var indices = r.Array<int>(indexCount);
+        var subMeshes = new SubMeshDescriptor[subMeshCount];
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            int start = r.Int(), count = r.Int();
+            if (start < 0 || count < 0 || (long)start + count > indexCount || count % 3 != 0)
+                throw new TrackMeshFileException(Damaged($"submesh {s} covers indices outside the {indexCount} stored"));
+            subMeshes[s] = new SubMeshDescriptor(start, count);
+        }
+        var centre = r.Vector();
+        var size = r.Vector();
+        var materials = new StoredMaterial[materialCount];
+        for (int m = 0; m < materialCount; m++)
+            materials[m] = new StoredMaterial(r.Bool(), r.String());
+        var parts = new StoredPart[partCount];
+        for (int p = 0; p < partCount; p++)
+            parts[p] = new StoredPart(r.String(), r.String(), r.Vector(), new Quaternion(r.Float(), r.Float(), r.Float(), r.Float()));
+        if (!r.AtEnd)
+            throw new TrackMeshFileException(Damaged("it has data after its last part"));
+
+        foreach (var i in indices)
+        {
+            if ((uint)i >= (uint)vertexCount)
+                throw new TrackMeshFileException(Damaged($"the index {i} points past its {vertexCount} vertices"));
+        }
+        if (!AllFinite(MemoryMarshal.Cast<Vector3, float>(positions)) || !AllFinite(MemoryMarshal.Cast<Vector3, float>(normals))
+            || !AllFinite(MemoryMarshal.Cast<Vector2, float>(uvs)))
+            throw new TrackMeshFileException(Damaged("a vertex is not a finite number"));
+        foreach (var part in parts)
+        {
+            if (!float.IsFinite(part.Position.X + part.Position.Y + part.Position.Z)
+                || !float.IsFinite(part.Rotation.X + part.Rotation.Y + part.Rotation.Z + part.Rotation.W))
+                throw new TrackMeshFileException(Damaged($"the pose of the part '{part.Template}' is not finite"));
+        }
+
+        var mesh = new Mesh(Path.GetFileNameWithoutExtension(displayName));
+        mesh.SetVertices(positions);
+        mesh.SetNormals(normals);
+        mesh.SetUVs(0, uvs);
+        mesh.SetIndexBuffer(indices);
+        mesh.SubMeshCount = subMeshCount;
+        for (int s = 0; s < subMeshCount; s++)
+            mesh.SetSubMesh(s, subMeshes[s]);
+        mesh.Bounds = new Bounds(centre, size);
+        return new StoredTrackMesh(mesh, materials, parts);
+    }
+
+    private static bool AllFinite(ReadOnlySpan<float> values)
+    {
+        foreach (var v in values)
+        {
+            if (!float.IsFinite(v))
+                return false;
+        }
+        return true;
+    }
+
+    private static void WriteVector(BinaryWriter w, Vector3 v)
+    {
+        w.Write(v.X);
+        w.Write(v.Y);
+        w.Write(v.Z);
+    }
+
+    private static void WriteString(BinaryWriter w, string s)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(s);
+        w.Write(checked((ushort)utf8.Length));
+        w.Write(utf8);
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in data)
+            h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+
+    /// <summary>Reads the payload front to back; running short of bytes is damage, never an out-of-range fault.</summary>
+    private ref struct Reader
+    {
+        private readonly ReadOnlySpan<byte> _data;
+        private readonly Func<string, string> _damaged;
+        private int _at;
+
+        public Reader(ReadOnlySpan<byte> data, Func<string, string> damaged)
+        {
+            _data = data;
+            _damaged = damaged;
+            _at = 0;
+        }
+
+        public readonly bool AtEnd => _at == _data.Length;
+
+        public T[] Array<T>(int count) where T : unmanaged
+        {
+            long size = (long)count * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+            var bytes = Take(size);
+            return MemoryMarshal.Cast<byte, T>(bytes).ToArray();
+        }
+
+        public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+        public bool Bool()
+        {
+            var b = Take(1)[0];
+            return b switch
+            {
+                0 => false,
+                1 => true,
+                _ => throw new TrackMeshFileException(_damaged($"a flag holds {b}")),
+            };
+        }
+
+        public Vector3 Vector() => new(Float(), Float(), Float());
+
+        public string String()
+        {
+            int length = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+            try
+            {
+                return new UTF8Encoding(false, true).GetString(Take(length));
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new TrackMeshFileException(_damaged("a name is not valid text"));
+            }
+        }
+
+        private ReadOnlySpan<byte> Take(long count)
+        {
+            if (count < 0 || _at + count > _data.Length)
+                throw new TrackMeshFileException(_damaged("it ends before its data do"));
+            var slice = _data.Slice(_at, (int)count);
+            _at += (int)count;
+            return slice;
+        }
+    }
+}

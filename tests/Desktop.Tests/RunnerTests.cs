@@ -1,0 +1,84 @@
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>The program's one loop, headless and in this process: which scene it opens, when it stops, what it prints last.</summary>
+public sealed class RunnerTests : IDisposable
+{
+    private const string ProbeScene = """{"objects": [{"name": "Probe", "components": [{"type": "RunProbe", "quitOnFrame": 5}]}]}""";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-runner-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData("", "headless: 5 frames", "probe: frames=5 level=- careless=False input=some dev=False")]
+    [InlineData("--frames 3", "headless: 3 frames", "probe: frames=3 level=- careless=False input=some dev=False")]
+    [InlineData("--level 07 --autoplay careless --no-input --dev", "headless: 5 frames", "probe: frames=5 level=07 careless=True input=none dev=True")]
+    public void TheGameSceneRunsUntilItQuitsAndItsLinesEndTheRun(string flags, string framesLine, string lastLine)
+    {
+        var content = Content(("scenes/Main.json", ProbeScene));
+
+        var (exit, output, errors) = Run(flags, content);
+
+        Assert.True(exit == 0, errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(framesLine, lines[^2]);
+        Assert.Equal(lastLine, lines[^1]);
+    }
+
+    [Fact]
+    public void DemoFlagPlaysTheDemoEvenWhenTheGameHasAScene()
+    {
+        var content = Content(("scenes/Main.json", ProbeScene));
+
+        var (exit, output, errors) = Run("--demo --frames 2", content);
+
+        Assert.True(exit == 0, errors);
+        Assert.Contains("headless: 2 frames", output);
+        Assert.DoesNotContain("probe:", output);
+    }
+
+    [Fact]
+    public void OnlyTheGameSceneOfTheScenesFolderIsLoaded()
+    {
+        var content = Content(("scenes/Main.json", ProbeScene), ("scenes/Sketch.json", """{"objects": [{"name": "S", "components": [{"type": "NoSuchType"}]}]}"""));
+
+        var (exit, output, errors) = Run("--frames 2", content);
+
+        Assert.True(exit == 0, errors);
+        Assert.Contains("probe: frames=2", output);
+    }
+
+    [Fact]
+    public void BrokenGameSceneStopsTheProgramNamingTheFile()
+    {
+        var content = Content(("scenes/Main.json", """{"objects": [{"name": "Probe", "components": [{"type": "RunProbe", "quitOnFrame": "soon"}]}]}"""));
+
+        var (exit, output, errors) = Run("--frames 2", content);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/Main.json", errors);
+        Assert.DoesNotContain("headless:", output);
+    }
+
+    private string Content(params (string Path, string Text)[] files)
+    {
+        var dir = Path.Combine(_dir, "content");
+        foreach (var (path, text) in files)
+        {
+            var full = Path.Combine(dir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        return dir;
+    }
+
+    private (int Exit, string Output, string Errors) Run(string flags, string content)
+    {
+        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Concat(["--headless", "--content", content, "--data-dir", Path.Combine(_dir, "data")]).ToArray();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
+        return (exit, output.ToString(), errors.ToString());
+    }
+}
