@@ -25,7 +25,7 @@ internal sealed class WindowHost : IHost
         });
         Graphics = new RaylibGraphics(World.Log);
         World.GetModule<RenderModule>().Backend = Graphics;
-        World.GetModule<AudioModule>().Backend = new RaylibAudio(World.Log);
+        MixedAudio.ToDevice(World);
     }
 
     /// <summary>Opens the window and builds the world in it, or returns null with the reason when no window can open.</summary>
