@@ -48,6 +48,7 @@ internal sealed class WindowHost : IHost
     {
         World.Screen.Width = _window.Width;
         World.Screen.Height = _window.Height;
+        World.Screen.HasFocus = Raylib.IsWindowFocused();
         World.Step(dt);
         _stepped = true;
         // F11 works even when the game ignores input.
