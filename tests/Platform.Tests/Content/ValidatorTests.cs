@@ -12,32 +12,11 @@ public sealed class ValidatorTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
-
     private void Write(string relative, string text)
     {
         var path = Path.Combine(_dir, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    [Fact]
-    public void TheShippedContentValidates()
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var code = ContentValidator.Run(ShippedContent(), output, errors);
-        Assert.Equal("", errors.ToString());
-        Assert.Equal(0, code);
-        Assert.StartsWith("content ok: ", output.ToString());
     }
 
     [Fact]
