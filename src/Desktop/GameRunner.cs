@@ -131,7 +131,8 @@ public static class GameRunner
         var main = Path.Combine(contentDir, MainScene);
         if (demo || !File.Exists(main))
         {
-            DemoScene.Build(world);
+            if (demo || !CourseViewer.TryShow(world, contentDir, world.Launch.Level))
+                DemoScene.Build(world);
             return true;
         }
         // Every asset, template and level, and of the scenes only the game's own.

@@ -32,11 +32,11 @@ public static class Program
 
             // Tools that do not open the game; each is its own command.
             if (options.Validate)
-                return ContentValidator.Run(options.ContentDir, Console.Out, Console.Error);
+                return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
                 return NotInThisBuild("--edit");
             if (options.BakeFile is not null || options.BakeAll)
-                return NotInThisBuild(options.BakeAll ? "--bake-all" : "--bake");
+                return CourseCommands.Bake(options, Console.Out, Console.Error);
 
             return GameRunner.Run(options, Console.Out, Console.Error);
         }

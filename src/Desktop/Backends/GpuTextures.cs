@@ -54,6 +54,11 @@ internal sealed unsafe class GpuTextures(Platform.EngineLog log) : IDisposable
                 Report(texture, $"Texture '{texture.Name}': the file '{path ?? texture.File}' was not found; it draws white.");
                 return default;
             }
+            if (Platform.Content.ContentPaths.CheckFile(path) is { } problem)
+            {
+                Report(texture, $"Texture '{texture.Name}': {problem}; it draws white.");
+                return default;
+            }
             image = Raylib.LoadImage(path);
             if (!Raylib.IsImageValid(image))
             {

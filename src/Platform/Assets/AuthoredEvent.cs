@@ -29,6 +29,8 @@ public sealed class AuthoredEvent
             case bool b: h.argumentKind = ArgumentKind.Bool; h.boolArgument = b; break;
             case string s: h.argumentKind = ArgumentKind.String; h.stringArgument = s; break;
             case EngineObject o: h.argumentKind = ArgumentKind.Object; h.objectArgument = o; break;
+            case Enum e: h.argumentKind = ArgumentKind.Enum; h.stringArgument = e.ToString(); break;
+            case System.Numerics.Vector3 v: h.argumentKind = ArgumentKind.Vector3; h.vectorArgument = v; break;
             default: throw new ArgumentException($"Unsupported argument type {argument.GetType().Name}.", nameof(argument));
         }
         handlers.Add(h);

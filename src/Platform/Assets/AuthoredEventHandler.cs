@@ -1,8 +1,14 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Platform;
 
-/// <summary>One handler of an <see cref="AuthoredEvent"/>: a target, an operation by name and an optional constant argument.</summary>
+/// <summary>
+/// One handler of an <see cref="AuthoredEvent"/>: a target, an operation by name and an optional constant
+/// argument (an int, float, bool, string, engine object, enum value by name, or vector). The operation
+/// is bound to a delegate on first call (and again when the target or method changes), so calling it
+/// with a constant allocates nothing; the constant is read at each call.
+/// </summary>
 [Serializable]
 public sealed class AuthoredEventHandler
 {
@@ -14,10 +20,12 @@ public sealed class AuthoredEventHandler
     public bool boolArgument;
     public string stringArgument = "";
     public EngineObject? objectArgument;
+    public Vector3 vectorArgument;
 
-    [NonSerialized] private MethodInfo? _bound;
-    [NonSerialized] private Type? _boundType;
-    [NonSerialized] private object?[]? _args;
+    [NonSerialized] private Binding? _binding;
+    [NonSerialized] private EngineObject? _boundTarget;
+    [NonSerialized] private string? _boundMethod;
+    [NonSerialized] private ArgumentKind _boundKind;
 
     public AuthoredEventHandler()
     {
@@ -37,10 +45,12 @@ public sealed class AuthoredEventHandler
         ArgumentKind.Bool => boolArgument,
         ArgumentKind.String => stringArgument,
         ArgumentKind.Object => objectArgument,
+        ArgumentKind.Enum => stringArgument,
+        ArgumentKind.Vector3 => vectorArgument,
         _ => null,
     };
 
-    /// <summary>The type a constant argument of this handler has, or null without one.</summary>
+    /// <summary>The type a constant argument of this handler has (<see cref="Enum"/> for any enum), or null without one.</summary>
     public Type? ArgumentType => argumentKind switch
     {
         ArgumentKind.Int => typeof(int),
@@ -48,13 +58,16 @@ public sealed class AuthoredEventHandler
         ArgumentKind.Bool => typeof(bool),
         ArgumentKind.String => typeof(string),
         ArgumentKind.Object => objectArgument?.GetType() ?? typeof(EngineObject),
+        ArgumentKind.Enum => typeof(Enum),
+        ArgumentKind.Vector3 => typeof(Vector3),
         _ => null,
     };
 
     /// <summary>
     /// Finds the operation on <paramref name="targetType"/> that this handler calls, or explains why there
     /// is none. Without a constant argument, a parameterless operation is preferred, then one taking the
-    /// raised value of type <paramref name="payloadType"/>.
+    /// raised value of type <paramref name="payloadType"/>. An <paramref name="argumentType"/> of
+    /// <see cref="Enum"/> stands for an enum value by name and fits an operation taking any enum.
     /// </summary>
     public static MethodInfo? FindMethod(Type targetType, string name, Type? argumentType, Type? payloadType, out string? error)
     {
@@ -70,7 +83,7 @@ public sealed class AuthoredEventHandler
         {
             // An empty object argument (typed EngineObject) may go to any engine-object parameter.
             var m = candidates.FirstOrDefault(c => c.GetParameters() is [var p]
-                && (p.ParameterType.IsAssignableFrom(argumentType)
+                && (argumentType == typeof(Enum) ? p.ParameterType.IsEnum : p.ParameterType.IsAssignableFrom(argumentType)
                     || argumentType == typeof(EngineObject) && typeof(EngineObject).IsAssignableFrom(p.ParameterType)));
             if (m is null)
                 error = $"{targetType.Name}.{name} does not take an argument of type {argumentType.Name}";
@@ -94,23 +107,123 @@ public sealed class AuthoredEventHandler
         var t = target;
         if (!t.IsAlive())
             return;
-        var type = t.GetType();
-        if (_bound is null || _boundType != type)
+        if (_binding is null || !ReferenceEquals(_boundTarget, t) || _boundMethod != method || _boundKind != argumentKind)
         {
-            _bound = FindMethod(type, method, ArgumentType, payloadType, out var error)
+            var found = FindMethod(t.GetType(), method, ArgumentType, payloadType, out var error)
                 ?? throw new MissingMethodException(error);
-            _boundType = type;
-            _args = _bound.GetParameters().Length == 0 ? [] : new object?[1];
+            _binding = Bind(found, t);
+            _boundTarget = t;
+            _boundMethod = method;
+            _boundKind = argumentKind;
         }
-        if (_args!.Length == 1)
-            _args[0] = argumentKind == ArgumentKind.None ? payload : Argument;
-        try
+        _binding.Invoke(this, payload);
+    }
+
+    // ---------------------------------------------------------------- binding
+
+    private Binding Bind(MethodInfo found, EngineObject t)
+    {
+        var parameters = found.GetParameters();
+        // Operations that return a value cannot become an action: call them through reflection.
+        if (found.ReturnType != typeof(void))
+            return new Reflected(found, t, parameters.Length);
+        if (parameters.Length == 0)
+            return new NoArgument(found.CreateDelegate<Action>(t));
+        var p = parameters[0].ParameterType;
+        var action = found.CreateDelegate(typeof(Action<>).MakeGenericType(p), t);
+        var make = typeof(AuthoredEventHandler).GetMethod(p.IsEnum && argumentKind == ArgumentKind.Enum ? nameof(MakeEnum) : nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (Binding)make.MakeGenericMethod(p).Invoke(null, [action, argumentKind])!;
+    }
+
+    private static Binding Make<T>(Delegate action, ArgumentKind kind)
+    {
+        var a = (Action<T>)action;
+        if (kind == ArgumentKind.None)
+            return new Payload<T>(a);
+        // Where the parameter has the constant's own type, read the field without boxing.
+        Delegate? read = kind switch
         {
-            _bound.Invoke(t, _args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
+            ArgumentKind.Int when typeof(T) == typeof(int) => (Func<AuthoredEventHandler, int>)(static h => h.intArgument),
+            ArgumentKind.Float when typeof(T) == typeof(float) => (Func<AuthoredEventHandler, float>)(static h => h.floatArgument),
+            ArgumentKind.Bool when typeof(T) == typeof(bool) => (Func<AuthoredEventHandler, bool>)(static h => h.boolArgument),
+            ArgumentKind.Vector3 when typeof(T) == typeof(Vector3) => (Func<AuthoredEventHandler, Vector3>)(static h => h.vectorArgument),
+            _ => null,
+        };
+        return new Constant<T>(a, read as Func<AuthoredEventHandler, T> ?? (static h => (T)h.Argument!));
+    }
+
+    private static Binding MakeEnum<T>(Delegate action, ArgumentKind kind) where T : struct, Enum
+        => new EnumConstant<T>((Action<T>)action);
+
+    private abstract class Binding
+    {
+        public abstract void Invoke(AuthoredEventHandler handler, object? payload);
+    }
+
+    private sealed class NoArgument(Action action) : Binding
+    {
+        public override void Invoke(AuthoredEventHandler handler, object? payload) => action();
+    }
+
+    private sealed class Payload<T>(Action<T> action) : Binding
+    {
+        public override void Invoke(AuthoredEventHandler handler, object? payload) => action(payload is T value ? value : default!);
+    }
+
+    private sealed class Constant<T>(Action<T> action, Func<AuthoredEventHandler, T> read) : Binding
+    {
+        public override void Invoke(AuthoredEventHandler handler, object? payload) => action(read(handler));
+    }
+
+    /// <summary>An enum value by name, parsed again only when the name changes.</summary>
+    private sealed class EnumConstant<T>(Action<T> action) : Binding where T : struct, Enum
+    {
+        private string? _name;
+        private T _value;
+
+        public override void Invoke(AuthoredEventHandler handler, object? payload)
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            var name = handler.stringArgument;
+            if (!ReferenceEquals(name, _name))
+            {
+                _value = ParseEnum<T>(name);
+                _name = name;
+            }
+            action(_value);
         }
     }
+
+    private sealed class Reflected(MethodInfo method, object target, int parameterCount) : Binding
+    {
+        private readonly object?[] _args = new object?[parameterCount];
+
+        public override void Invoke(AuthoredEventHandler handler, object? payload)
+        {
+            if (_args.Length == 1)
+            {
+                var p = method.GetParameters()[0].ParameterType;
+                _args[0] = handler.argumentKind switch
+                {
+                    ArgumentKind.None => payload,
+                    ArgumentKind.Enum => Enum.Parse(p, handler.stringArgument, ignoreCase: false),
+                    _ => handler.Argument,
+                };
+            }
+            try
+            {
+                method.Invoke(target, _args);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+    }
+
+    /// <summary>The enum value named exactly <paramref name="name"/> (numbers and unknown names are refused).</summary>
+    private static T ParseEnum<T>(string name) where T : struct, Enum
+        => IsEnumName(typeof(T), name) ? Enum.Parse<T>(name) : throw new ArgumentException($"{typeof(T).Name} has no value '{name}'.");
+
+    /// <summary>Whether <paramref name="name"/> is the name of one of <paramref name="enumType"/>'s values.</summary>
+    public static bool IsEnumName(Type enumType, string name) => Array.IndexOf(Enum.GetNames(enumType), name) >= 0;
 }

@@ -5,12 +5,12 @@ namespace Platform;
 /// <summary>
 /// A sound: 32-bit float PCM samples (interleaved by channel) made in code with <see cref="Create"/>
 /// and <see cref="SetData"/> or <see cref="Synthesize"/>, or a file (<see cref="File"/>, relative to the
-/// content folder). WAV files are read here; other formats are left to the audio backend. In authored
+/// content folder). WAV files are read here and played by the engine's mixer; other formats stay silent. In authored
 /// data a clip can instead name one of the sounds made in code (<see cref="SoundSynth"/>).
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    [SerializeField] private string file = "";
+    [SerializeField, Platform.Content.ContentFile] private string file = "";
     [SerializeField] private string synth = "";
     [SerializeField] private int variant;
 
@@ -114,18 +114,19 @@ public sealed class AudioClip : Asset
         }
     }
 
-    /// <summary>The full path of the file, resolved against the content folder of the running world.</summary>
+    /// <summary>The full path of the file, resolved inside the content folder of the running world (null when it would lead outside).</summary>
     public string? ResolvedPath
     {
         get
         {
             if (file.Length == 0)
                 return null;
+            // A path set in code may be absolute; a relative one stays inside the content folder.
             if (Path.IsPathRooted(file))
                 return file;
             var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
-            return Path.GetFullPath(Path.Combine(contentDir, file));
+            return Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
         }
     }
 
@@ -202,6 +203,11 @@ public sealed class AudioClip : Asset
         var path = ResolvedPath;
         if (path is null || !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
             return;
+        if (Platform.Content.ContentPaths.CheckFile(path) is { } problem)
+        {
+            Log.Error($"Audio clip '{Name}': {problem}; it stays silent.");
+            return;
+        }
         try
         {
             var bytes = System.IO.File.ReadAllBytes(path);

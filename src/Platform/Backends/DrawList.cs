@@ -171,7 +171,8 @@ public sealed class DrawList
 
     /// <summary>
     /// Triangles in world space, drawn double-sided after the meshes with <paramref name="material"/>
-    /// (unlit vertex colours, alpha blended, when null). With <paramref name="depthTest"/> false they draw over everything.
+    /// (unlit vertex colours, alpha blended, when null). With <paramref name="depthTest"/> false, or a
+    /// material whose <see cref="Material.DepthTest"/> is off, they draw over everything.
     /// </summary>
     public void AddWorldTriangles(ReadOnlySpan<GeometryVertex> vertices, ReadOnlySpan<int> indices, Material? material = null,
         Texture2D? texture = null, bool depthTest = true)
@@ -241,6 +242,7 @@ public sealed class DrawList
         var shader = material?.ResolveShader(Shaders);
         var blend = material is not null && shader is not null ? material.BlendOn(shader) : ShaderBlend.Alpha;
         texture ??= material?.MainTexture;
+        depthTest &= material?.DepthTest ?? true;
         if (_geometry.Count > 0)
         {
             ref var last = ref CollectionsMarshal.AsSpan(_geometry)[^1];

@@ -9,12 +9,14 @@ internal sealed class ContentBatch
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "components", "children"];
     private static readonly string[] InstanceKeys = ["template", "name", "tag", "layer", "active", "components", "addComponents", "children"];
+    private static readonly string[] ChildOverrideKeys = ["path", "tag", "layer", "active", "components", "addComponents", "children"];
     private static readonly string[] ComponentReserved = ["type"];
     private static readonly string[] OverrideReserved = ["type", "index"];
     private static readonly string[] AssetReserved = ["type", "name"];
 
     private readonly World _world;
     private readonly TypeRegistry _types;
+    private readonly string? _filesRoot;
     private readonly ContentReadContext _context;
     private readonly List<ContentError> _errors = [];
     private readonly HashSet<(string, int, string, string)> _errorKeys = [];
@@ -29,10 +31,11 @@ internal sealed class ContentBatch
     private readonly List<Fill> _fills = [];
     private readonly List<string> _expanding = [];
 
-    public ContentBatch(World world, TypeRegistry types)
+    public ContentBatch(World world, TypeRegistry types, string? filesRoot = null)
     {
         _world = world;
         _types = types;
+        _filesRoot = filesRoot;
         _context = new ContentReadContext(this, types);
         foreach (var a in world.Assets)
         {
@@ -97,7 +100,7 @@ internal sealed class ContentBatch
     /// <summary>An object by a path from the roots of the file ("Canvas/Pause/Button"); "Pin[2]" is the third of several named "Pin".</summary>
     public SceneObject ResolvePath(string path, ContentScope scope, ContentNode node)
     {
-        var start = 0;
+        const int start = 0;
         var end = NextSlash(path, 0);
         var segment = path[..end];
         SceneObject? current;
@@ -108,9 +111,16 @@ internal sealed class ContentBatch
             current = scope.File.Trees.TryGetValue(segment, out var roots) && roots.Count == 1 ? roots[0] : null;
             current ??= PickSlow(null, scope.File.Trees, segment, path, start, node);
         }
+        return end < path.Length ? Descend(current, path, end + 1, node) : current;
+    }
+
+    /// <summary>The object reached from <paramref name="current"/> by the rest of <paramref name="path"/>, from <paramref name="from"/> on.</summary>
+    private static SceneObject Descend(SceneObject current, string path, int from, ContentNode node)
+    {
+        var end = from - 1;
         while (end < path.Length)
         {
-            start = end + 1;
+            var start = end + 1;
             end = NextSlash(path, start);
             var t = current.Transform;
             SceneObject? found = null;
@@ -229,24 +239,27 @@ internal sealed class ContentBatch
         var nameNode = node["name"];
         var name = nameNode?.Kind == ContentNodeKind.String ? nameNode.Text : null;
         var path = name is null ? "asset" : $"asset '{name}'";
+        // An asset whose name is missing or taken is still read through, so that its other faults
+        // are reported too; it is not registered.
+        var register = true;
         if (name is null || name.Length == 0)
         {
             Error(file, (nameNode ?? node).Line, path, "name", nameNode is null ? "an asset needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
-            return;
+            register = false;
+        }
+        else if (_assets.TryGetValue(name, out var first))
+        {
+            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}' (first in {first.File.Name}:{first.Node.Line})");
+            register = false;
+        }
+        else if (_worldAssets.ContainsKey(name))
+        {
+            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}': an asset of that name is already loaded");
+            register = false;
         }
         var type = ResolveType(file, node, path, typeof(Asset), "asset");
         if (type is null)
             return;
-        if (_assets.TryGetValue(name, out var first))
-        {
-            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}' (first in {first.File.Name}:{first.Node.Line})");
-            return;
-        }
-        if (_worldAssets.ContainsKey(name))
-        {
-            Error(file, nameNode!.Line, path, "name", $"duplicate asset name '{name}': an asset of that name is already loaded");
-            return;
-        }
         Asset asset;
         try
         {
@@ -257,10 +270,13 @@ internal sealed class ContentBatch
             Error(file, node.Line, path, "type", $"creating a {type.Name} failed: {e.Message}");
             return;
         }
-        asset.Name = name;
-        var entry = new AssetEntry(file, node, asset);
-        _assets[name] = entry;
-        _assetOrder.Add(entry);
+        asset.Name = name ?? "?";
+        if (register)
+        {
+            var entry = new AssetEntry(file, node, asset);
+            _assets[name!] = entry;
+            _assetOrder.Add(entry);
+        }
         _fills.Add(new Fill(asset, node, new ContentScope(file), AssetReserved, path));
     }
 
@@ -328,16 +344,16 @@ internal sealed class ContentBatch
         if (node["template"] is not null)
             return BuildInstance(node, parent, scope, parentPath, isInstanceRoot);
         var nameNode = node["name"];
-        if (nameNode is null || nameNode.Kind != ContentNodeKind.String)
-        {
-            Error(file, (nameNode ?? node).Line, Join(parentPath, "?"), "name", nameNode is null ? "an object needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
-            return null;
-        }
-        var path = Join(parentPath, nameNode.Text);
-        if (!CheckName(file, nameNode, path))
-            return null;
+        var named = nameNode is { Kind: ContentNodeKind.String };
+        var path = Join(parentPath, named ? nameNode!.Text : "?");
+        if (!named)
+            Error(file, (nameNode ?? node).Line, path, "name", nameNode is null ? "an object needs a \"name\"" : $"expected a name, found {nameNode.Describe()}");
+        else if (!CheckName(file, nameNode!, path))
+            named = false;
+        // An object with a bad name is still checked through, so that every fault of it is reported
+        // (the load fails in any case).
         CheckKeys(file, node, ObjectKeys, path, "object");
-        var obj = new SceneObject(nameNode.Text);
+        var obj = new SceneObject(named ? nameNode!.Text : "?");
         if (isInstanceRoot && scope.InstanceRoot is null)
             scope.InstanceRoot = obj;
         if (parent is not null)
@@ -349,7 +365,7 @@ internal sealed class ContentBatch
                 BuildComponent(file, components[i], obj, scope, path, transformAllowed: i == 0);
         }
         BuildChildren(file, node, obj, scope, path);
-        return obj;
+        return named ? obj : null;
     }
 
     /// <summary>An instance of a template: the template's tree, then this entry's overrides and additions.</summary>
@@ -357,16 +373,16 @@ internal sealed class ContentBatch
     {
         var file = scope.File;
         var templateNode = node["template"]!;
-        if (templateNode.Kind != ContentNodeKind.String)
-        {
-            Error(file, templateNode.Line, parentPath, "template", $"expected a template name, found {templateNode.Describe()}");
-            return null;
-        }
-        var templateName = templateNode.Text;
-        var path = Join(parentPath, node["name"] is { Kind: ContentNodeKind.String } n ? n.Text : templateName);
+        var templateName = templateNode.Kind == ContentNodeKind.String ? templateNode.Text : null;
+        var path = Join(parentPath, node["name"] is { Kind: ContentNodeKind.String } n ? n.Text : templateName ?? "?");
         CheckKeys(file, node, InstanceKeys, path, "instance");
         SceneObject? obj;
-        if (_templates.TryGetValue(templateName, out var entry))
+        if (templateName is null)
+        {
+            Error(file, templateNode.Line, path, "template", $"expected a template name, found {templateNode.Describe()}");
+            obj = null;
+        }
+        else if (_templates.TryGetValue(templateName, out var entry))
         {
             if (_expanding.Contains(templateName))
             {
@@ -383,10 +399,13 @@ internal sealed class ContentBatch
         else
         {
             Error(file, templateNode.Line, path, "template", $"no template named '{templateName}'");
-            return null;
+            obj = null;
         }
         if (obj is null)
+        {
+            CheckWithoutTemplate(file, node, parent, scope, path);
             return null;
+        }
         if (isInstanceRoot && scope.InstanceRoot is null)
             scope.InstanceRoot = obj;
         if (node["name"] is { } nameNode)
@@ -402,16 +421,99 @@ internal sealed class ContentBatch
         if (Section(file, node, "components", path) is { } overrides)
         {
             foreach (var o in overrides)
-                BuildOverride(file, o, obj, scope, path, templateName);
+                BuildOverride(file, o, obj, scope, path, templateName!);
         }
         if (Section(file, node, "addComponents", path) is { } added)
         {
             foreach (var a in added)
                 BuildComponent(file, a, obj, scope, path, transformAllowed: false);
         }
-        BuildChildren(file, node, obj, scope, path);
-        InstanceOrigins.Set(obj, templateName);
+        BuildInstanceChildren(file, node, obj, scope, path, templateName!);
+        InstanceOrigins.Set(obj, templateName!);
         return obj;
+    }
+
+    /// <summary>An instance's "children": entries with a "path" change objects of the template inside the instance; the others are added.</summary>
+    private void BuildInstanceChildren(ContentFileState file, ContentNode node, SceneObject obj, ContentScope scope, string path, string templateName)
+    {
+        if (Section(file, node, "children", path) is not { } children)
+            return;
+        foreach (var child in children)
+        {
+            if (child.Kind == ContentNodeKind.Object && child["path"] is { } pathNode)
+                OverrideChild(file, child, pathNode, obj, scope, path, templateName);
+            else
+                BuildObject(child, obj, scope, path, isInstanceRoot: false);
+        }
+    }
+
+    /// <summary>Changes an object inside an instance, found by its path below <paramref name="obj"/>, as an instance entry changes its root.</summary>
+    private void OverrideChild(ContentFileState file, ContentNode node, ContentNode pathNode, SceneObject obj, ContentScope scope, string path, string templateName)
+    {
+        if (pathNode.Kind != ContentNodeKind.String || pathNode.Text.Length == 0 || pathNode.Text.StartsWith('/') || pathNode.Text.EndsWith('/'))
+        {
+            Error(file, pathNode.Line, path, "path", $"expected a path inside the instance like \"Body/Head\", found {pathNode.Describe()}");
+            return;
+        }
+        var childPath = Join(path, pathNode.Text);
+        CheckKeys(file, node, ChildOverrideKeys, childPath, "child override");
+        SceneObject target;
+        try
+        {
+            target = Descend(obj, pathNode.Text, 0, pathNode);
+        }
+        catch (ContentException e)
+        {
+            Error(file, pathNode.Line, path, "path", $"{e.Message} inside the instance of '{templateName}'");
+            return;
+        }
+        ApplyObjectSettings(file, node, target, childPath);
+        if (Section(file, node, "components", childPath) is { } overrides)
+        {
+            foreach (var o in overrides)
+                BuildOverride(file, o, target, scope, childPath, templateName);
+        }
+        if (Section(file, node, "addComponents", childPath) is { } added)
+        {
+            foreach (var a in added)
+                BuildComponent(file, a, target, scope, childPath, transformAllowed: false);
+        }
+        BuildInstanceChildren(file, node, target, scope, childPath, templateName);
+    }
+
+    /// <summary>
+    /// The rest of an instance whose template cannot be had: its own settings, added components and
+    /// children are still checked (on a stand-in that is thrown away), so that no fault of it hides
+    /// behind the missing template. Overrides cannot be checked without the template's components.
+    /// </summary>
+    private void CheckWithoutTemplate(ContentFileState file, ContentNode node, SceneObject? parent, ContentScope scope, string path)
+    {
+        var standIn = new SceneObject(path[(path.LastIndexOf('/') + 1)..]);
+        if (parent is not null)
+            standIn.Transform.SetParentRaw(parent.Transform);
+        if (node["name"] is { } nameNode)
+        {
+            if (nameNode.Kind != ContentNodeKind.String)
+                Error(file, nameNode.Line, path, "name", $"expected a name, found {nameNode.Describe()}");
+            else
+                CheckName(file, nameNode, path);
+        }
+        ApplyObjectSettings(file, node, standIn, path);
+        Section(file, node, "components", path);
+        if (Section(file, node, "addComponents", path) is { } added)
+        {
+            foreach (var a in added)
+                BuildComponent(file, a, standIn, scope, path, transformAllowed: false);
+        }
+        // Entries that change the template's own objects cannot be checked without it; added children can.
+        if (Section(file, node, "children", path) is { } children)
+        {
+            foreach (var child in children)
+            {
+                if (child.Kind != ContentNodeKind.Object || child["path"] is null)
+                    BuildObject(child, standIn, scope, path, isInstanceRoot: false);
+            }
+        }
     }
 
     private static SceneObject CopyLoadedTemplate(SceneObject template)
@@ -612,7 +714,10 @@ internal sealed class ContentBatch
             _context.FieldName = key;
             try
             {
-                field.Set(target, field.Codec.Read(value, _context));
+                var read = field.Codec.Read(value, _context);
+                if (field.IsFilePath && read is string { Length: > 0 } relative && FileProblem(relative) is { } problem)
+                    throw new ContentException(value, problem);
+                field.Set(target, read);
             }
             catch (ContentException e)
             {
@@ -623,6 +728,16 @@ internal sealed class ContentBatch
                 Error(file, value.Line, Path(), $"{Label()}.{key}", $"cannot read the value: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Why a file path in the content cannot be used, or null: see <see cref="ContentPaths"/>.</summary>
+    private string? FileProblem(string relative)
+    {
+        if (_filesRoot is null)
+            return ContentPaths.Check(relative);
+        if (!ContentPaths.TryResolve(_filesRoot, relative, out var full, out var problem))
+            return problem;
+        return ContentPaths.CheckFile(full);
     }
 
     private void Commit(List<Asset> assets, List<SceneObject> templates)

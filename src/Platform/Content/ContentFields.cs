@@ -15,7 +15,7 @@ internal sealed class ContentFields
     {
         var fields = new List<Field>();
         foreach (var f in TypeModel.Of(type).Fields)
-            fields.Add(new Field(f.Name, f.FieldType, f.Get, f.Set));
+            fields.Add(new Field(f.Name, f.FieldType, f.Get, f.Set, f.Field.IsDefined(typeof(ContentFileAttribute), inherit: true)));
         foreach (var f in fields)
             _byName.TryAdd(f.Name, f);
         // A field hidden by a derived one of the same name is not reachable from a file.
@@ -28,8 +28,8 @@ internal sealed class ContentFields
 
     public Field? Find(string name) => _byName.GetValueOrDefault(name);
 
-    /// <summary>One field with its accessors.</summary>
-    internal sealed record Field(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set)
+    /// <summary>One field with its accessors; <paramref name="IsFilePath"/> when it holds a path inside the content's folder.</summary>
+    internal sealed record Field(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set, bool IsFilePath)
     {
         /// <summary>How the field's values are read and written.</summary>
         public ValueCodec Codec => ValueCodec.For(Type);

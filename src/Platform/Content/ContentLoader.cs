@@ -22,26 +22,37 @@ public sealed class ContentLoader
     /// <summary>Whether errors also go to the world's log (on by default).</summary>
     public bool LogErrors { get; init; } = true;
 
+    /// <summary>
+    /// The folder that file paths inside the content (pictures, sounds, stored meshes) resolve in: each
+    /// must lead inside it, and a file there must be within the size limits of
+    /// <see cref="ContentPaths"/>. <see cref="LoadFolder"/> uses the folder it loads when this is not set.
+    /// Without a folder, paths are still refused when rooted or climbing out with "..".
+    /// </summary>
+    public string? FilesRoot { get; init; }
+
     /// <summary>Loads the files together: references between them resolve, and all of them load or none does.</summary>
-    public ContentLoadResult Load(IReadOnlyList<ContentSource> sources) => Run(sources, commit: true);
+    public ContentLoadResult Load(IReadOnlyList<ContentSource> sources) => Run(sources, commit: true, FilesRoot);
 
     /// <summary>Reads and checks the files as <see cref="Load"/> would, changing nothing.</summary>
-    public ContentLoadResult Check(IReadOnlyList<ContentSource> sources) => Run(sources, commit: false);
+    public ContentLoadResult Check(IReadOnlyList<ContentSource> sources) => Run(sources, commit: false, FilesRoot);
 
     public ContentLoadResult LoadText(string name, string json) => Load([ContentSource.FromText(name, json)]);
 
     /// <summary>Loads files from disk; a file that cannot be read is an error like any other.</summary>
     public ContentLoadResult LoadFiles(IEnumerable<string> paths, Func<string, string>? displayName = null)
-    {
-        var (sources, errors) = Read(paths, displayName);
-        return errors.Count > 0 ? Fail(errors, sources.Count) : Load(sources);
-    }
+        => LoadFiles(paths, displayName, FilesRoot);
 
     public ContentLoadResult LoadFile(string path) => LoadFiles([path]);
 
     /// <summary>Loads every content document of a content folder (assets, templates, levels, scenes).</summary>
     public ContentLoadResult LoadFolder(string contentDir)
-        => LoadFiles(ContentFolder.Documents(contentDir), p => ContentFolder.DisplayName(contentDir, p));
+        => LoadFiles(ContentFolder.Documents(contentDir), p => ContentFolder.DisplayName(contentDir, p), FilesRoot ?? contentDir);
+
+    private ContentLoadResult LoadFiles(IEnumerable<string> paths, Func<string, string>? displayName, string? filesRoot)
+    {
+        var (sources, errors) = Read(paths, displayName);
+        return errors.Count > 0 ? Fail(errors, sources.Count) : Run(sources, commit: true, filesRoot);
+    }
 
     internal static (List<ContentSource> Sources, List<ContentError> Errors) Read(IEnumerable<string> paths, Func<string, string>? displayName)
     {
@@ -62,12 +73,12 @@ public sealed class ContentLoader
         return (sources, errors);
     }
 
-    private ContentLoadResult Run(IReadOnlyList<ContentSource> sources, bool commit)
+    private ContentLoadResult Run(IReadOnlyList<ContentSource> sources, bool commit, string? filesRoot)
     {
         ContentLoadResult result;
         try
         {
-            result = new ContentBatch(_world, Types).Run(sources, commit);
+            result = new ContentBatch(_world, Types, filesRoot).Run(sources, commit);
         }
         catch (Exception e)
         {

@@ -5,8 +5,9 @@ namespace Platform.Content;
 /// assets, templates, objects; objects as name, tag, layer, active, components, children; components
 /// and assets as type (and name), then their fields in declaration order. Only values that differ from
 /// a new instance's are written, so load → save → load gives equal data and a diff shows what changed.
-/// Objects loaded as instances of a template are written as instances (with their overrides) while
-/// they still match it.
+/// Objects loaded as instances of a template are written as instances, with their overrides (of the
+/// root, and by path of the template's objects inside them), while every object of the template is
+/// still there under its name; otherwise in full.
 /// </summary>
 public sealed class ContentSaver
 {
@@ -275,60 +276,14 @@ public sealed class ContentSaver
             node.Add("template", ContentNode.String(template.Name));
             if (o.Name != template.Name)
                 node.Add("name", ContentNode.String(o.Name));
-            if (o.Tag != template.Tag)
-                node.Add("tag", ContentNode.String(o.Tag));
-            if (o.Layer != template.Layer)
-                node.Add("layer", ContentNode.Number(o.Layer));
-            if (o.ActiveSelf != template.ActiveSelf)
-                node.Add("active", ContentNode.Bool(o.ActiveSelf));
-
-            var mine = o.Components.Where(c => !c.IsDestroyed).ToList();
-            var theirs = template.Components.Where(c => !c.IsDestroyed).ToList();
-            if (mine.Count < theirs.Count)
+            if (!WriteDifferences(node, o, template))
                 return null;
-            var overrides = new List<ContentNode>();
-            for (var i = 0; i < theirs.Count; i++)
-            {
-                var type = mine[i].GetType();
-                if (type != theirs[i].GetType())
-                    return null;
-                var a = WriteComponent(mine[i], o.Path);
-                var b = WriteComponent(theirs[i], o.Path);
-                var defaults = ValueCodec.Defaults(type);
-                var entry = ContentNode.Object().Add("type", a["type"]!);
-                var sameType = mine.Take(i).Count(c => c.GetType() == type);
-                if (sameType > 0)
-                    entry.Add("index", ContentNode.Number(sameType));
-                var changed = false;
-                foreach (var f in ContentFields.Of(type).Fields)
-                {
-                    var va = a[f.Name] ?? defaults.GetValueOrDefault(f.Name);
-                    var vb = b[f.Name] ?? defaults.GetValueOrDefault(f.Name);
-                    if (va is null || ContentNode.DeepEquals(va, vb))
-                        continue;
-                    entry.Add(f.Name, va);
-                    changed = true;
-                }
-                if (changed)
-                    overrides.Add(entry);
-            }
-            if (overrides.Count > 0)
-                node.Add("components", ContentNode.Array(overrides));
-            if (mine.Count > theirs.Count)
-                node.Add("addComponents", ContentNode.Array(mine.Skip(theirs.Count).Select(c => WriteComponent(c, o.Path))));
-
-            var myChildren = Children(o);
-            var theirChildren = Children(template);
-            if (myChildren.Count < theirChildren.Count)
+            var children = new List<ContentNode>();
+            if (!WriteChildDifferences(children, o, template, ""))
                 return null;
-            var childNodes = myChildren.Select(WriteObject).ToList();
-            for (var i = 0; i < theirChildren.Count; i++)
-            {
-                if (!ContentNode.DeepEquals(childNodes[i], WriteObject(theirChildren[i])))
-                    return null;
-            }
-            if (myChildren.Count > theirChildren.Count)
-                node.Add("children", ContentNode.Array(childNodes.Skip(theirChildren.Count)));
+            children.AddRange(Children(o).Skip(Children(template).Count).Select(WriteObject));
+            if (children.Count > 0)
+                node.Add("children", ContentNode.Array(children));
             return _problems.Count > problemsBefore ? null : node;
         }
         finally
@@ -339,5 +294,89 @@ public sealed class ContentSaver
             if (_problems.Count > problemsBefore)
                 _problems.RemoveRange(problemsBefore, _problems.Count - problemsBefore);
         }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="node"/> what differs on the object itself (tag, layer, active, component
+    /// fields) and the components added; false when that cannot be said as overrides.
+    /// </summary>
+    private bool WriteDifferences(ContentNode node, SceneObject o, SceneObject template)
+    {
+        if (o.Tag != template.Tag)
+            node.Add("tag", ContentNode.String(o.Tag));
+        if (o.Layer != template.Layer)
+            node.Add("layer", ContentNode.Number(o.Layer));
+        if (o.ActiveSelf != template.ActiveSelf)
+            node.Add("active", ContentNode.Bool(o.ActiveSelf));
+
+        var mine = o.Components.Where(c => !c.IsDestroyed).ToList();
+        var theirs = template.Components.Where(c => !c.IsDestroyed).ToList();
+        if (mine.Count < theirs.Count)
+            return false;
+        var overrides = new List<ContentNode>();
+        for (var i = 0; i < theirs.Count; i++)
+        {
+            var type = mine[i].GetType();
+            if (type != theirs[i].GetType())
+                return false;
+            var a = WriteComponent(mine[i], o.Path);
+            var b = WriteComponent(theirs[i], o.Path);
+            var defaults = ValueCodec.Defaults(type);
+            var entry = ContentNode.Object().Add("type", a["type"]!);
+            var sameType = mine.Take(i).Count(c => c.GetType() == type);
+            if (sameType > 0)
+                entry.Add("index", ContentNode.Number(sameType));
+            var changed = false;
+            foreach (var f in ContentFields.Of(type).Fields)
+            {
+                var va = a[f.Name] ?? defaults.GetValueOrDefault(f.Name);
+                var vb = b[f.Name] ?? defaults.GetValueOrDefault(f.Name);
+                if (va is null || ContentNode.DeepEquals(va, vb))
+                    continue;
+                entry.Add(f.Name, va);
+                changed = true;
+            }
+            if (changed)
+                overrides.Add(entry);
+        }
+        if (overrides.Count > 0)
+            node.Add("components", ContentNode.Array(overrides));
+        if (mine.Count > theirs.Count)
+            node.Add("addComponents", ContentNode.Array(mine.Skip(theirs.Count).Select(c => WriteComponent(c, o.Path))));
+        return true;
+    }
+
+    /// <summary>
+    /// Adds a <c>"path"</c> entry for each object of the template below <paramref name="o"/> that was
+    /// changed (<paramref name="prefix"/> leads to <paramref name="o"/> inside the instance); objects
+    /// added below a changed one go in its entry's children. False when a change cannot be said so.
+    /// </summary>
+    private bool WriteChildDifferences(List<ContentNode> entries, SceneObject o, SceneObject template, string prefix)
+    {
+        var mine = Children(o);
+        var theirs = Children(template);
+        if (mine.Count < theirs.Count)
+            return false;
+        for (var i = 0; i < theirs.Count; i++)
+        {
+            var (m, t) = (mine[i], theirs[i]);
+            if (m.Name != t.Name)
+                return false;
+            if (ContentNode.DeepEquals(WriteObject(m), WriteObject(t)))
+                continue;
+            var sameName = theirs.Count(c => c.Name == t.Name);
+            var path = prefix + (sameName > 1 ? $"{t.Name}[{theirs.Take(i).Count(c => c.Name == t.Name)}]" : t.Name);
+            var entry = ContentNode.Object().Add("path", ContentNode.String(path));
+            if (!WriteDifferences(entry, m, t))
+                return false;
+            var added = Children(m).Skip(Children(t).Count).Select(WriteObject).ToList();
+            if (added.Count > 0)
+                entry.Add("children", ContentNode.Array(added));
+            if (entry.Members.Count > 1)
+                entries.Add(entry);
+            if (!WriteChildDifferences(entries, m, t, path + "/"))
+                return false;
+        }
+        return true;
     }
 }

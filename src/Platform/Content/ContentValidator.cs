@@ -19,14 +19,15 @@ public static class ContentValidator
         using (var scratch = new World(new WorldOptions { LogToConsole = false }))
         {
             // Layer names in documents come from the settings, so those go first.
-            foreach (var problem in ContentSettings.Apply(scratch, contentDir))
-                errors.Add(new ContentError(Path.Combine(ContentSettings.Folder, ContentSettings.PhysicsFile), 0, "", "", problem));
+            errors.AddRange(ContentSettings.Check(scratch, contentDir));
             var documents = ContentFolder.Documents(contentDir);
             var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(readErrors);
-            var result = new ContentLoader(scratch, types) { LogErrors = false }.Check(sources);
+            var result = new ContentLoader(scratch, types) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
             errors.AddRange(result.Errors);
-            var others = ContentFolder.OtherJsonFiles(contentDir);
+            // The settings read above were checked in full; the rest must at least be well-formed.
+            var settings = ContentSettings.Files(contentDir);
+            var others = ContentFolder.OtherJsonFiles(contentDir).Where(f => !settings.Contains(Path.GetFullPath(f))).ToList();
             var (otherSources, otherErrors) = ContentLoader.Read(others, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(otherErrors);
             foreach (var s in otherSources)
@@ -40,7 +41,7 @@ public static class ContentValidator
                     errors.Add(new ContentError(s.Name, e.Line, "", "", e.Message));
                 }
             }
-            fileCount = documents.Count + others.Count;
+            fileCount = documents.Count + others.Count + settings.Count(File.Exists);
         }
         previous?.MakeCurrent();
         return errors;

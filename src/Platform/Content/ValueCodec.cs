@@ -637,6 +637,21 @@ internal sealed class ValueCodec
             case ContentNodeKind.String:
                 handler.argumentKind = ArgumentKind.String;
                 handler.stringArgument = arg.Text;
+                // A name also serves an operation that takes an enum: "Win" for ChangeStatus(CupStatus).
+                if (targetType is not null && CheckMethod(targetType, handler.method, typeof(string), payload) is not null
+                    && AuthoredEventHandler.FindMethod(targetType, handler.method, typeof(Enum), payload, out _) is { } takesEnum)
+                {
+                    var enumType = takesEnum.GetParameters()[0].ParameterType;
+                    if (!AuthoredEventHandler.IsEnumName(enumType, arg.Text))
+                        throw new ContentException(arg, $"{enumType.Name} has no value \"{arg.Text}\" (expected one of {string.Join(", ", Enum.GetNames(enumType))})");
+                    handler.argumentKind = ArgumentKind.Enum;
+                }
+                return;
+            case ContentNodeKind.Array:
+                if (arg.Items.Count != 3 || arg.Items.Any(i => i.Kind != ContentNodeKind.Number))
+                    throw arg.Expected("a vector of three numbers [x, y, z]");
+                handler.argumentKind = ArgumentKind.Vector3;
+                handler.vectorArgument = new System.Numerics.Vector3(arg.Items[0].AsFloat(), arg.Items[1].AsFloat(), arg.Items[2].AsFloat());
                 return;
             case ContentNodeKind.Null:
                 handler.argumentKind = ArgumentKind.Object;
@@ -646,7 +661,7 @@ internal sealed class ValueCodec
                 handler.objectArgument = ReadReference(arg, typeof(EngineObject), context);
                 return;
             default:
-                throw arg.Expected("a number, true or false, a string, a reference or null");
+                throw arg.Expected("a number, true or false, a string, a vector [x, y, z], a reference or null");
         }
     }
 
@@ -670,6 +685,10 @@ internal sealed class ValueCodec
                     case ArgumentKind.Bool: node.Add("arg", ContentNode.Bool(h.boolArgument)); break;
                     case ArgumentKind.String: node.Add("arg", ContentNode.String(h.stringArgument)); break;
                     case ArgumentKind.Object: node.Add("arg", WriteReference(h.objectArgument, context)); break;
+                    case ArgumentKind.Enum: node.Add("arg", ContentNode.String(h.stringArgument)); break;
+                    case ArgumentKind.Vector3:
+                        node.Add("arg", ContentNode.Array(FloatLiteral(h.vectorArgument.X), FloatLiteral(h.vectorArgument.Y), FloatLiteral(h.vectorArgument.Z)));
+                        break;
                 }
                 items.Add(node);
             }

@@ -17,7 +17,7 @@ public sealed class Material : Asset
     public const string TintProperty = "_Tint";
     public const string MainTextureProperty = "_MainTex";
 
-    /// <summary>The integer property in which the user-interface shader reads its depth comparison (a <see cref="CompareFunction"/>).</summary>
+    /// <summary>The integer property that holds the depth comparison (a <see cref="CompareFunction"/>; see <see cref="DepthTest"/>).</summary>
     public const string UiDepthTestProperty = "_ZTest";
 
     [SerializeField] private string shader = ShaderLibrary.LitShader;
@@ -129,6 +129,17 @@ public sealed class Material : Asset
             transparent = value;
             Changed();
         }
+    }
+
+    /// <summary>
+    /// Whether what is drawn with this material in the world (world-space user interface, lines,
+    /// particles) is hidden behind nearer surfaces. Off draws it over the scene. Kept in the integer
+    /// "_ZTest" (<see cref="UiDepthTestProperty"/>): off is <see cref="CompareFunction.Always"/>.
+    /// </summary>
+    public bool DepthTest
+    {
+        get => GetInt(UiDepthTestProperty) != (int)CompareFunction.Always;
+        set => SetInt(UiDepthTestProperty, (int)(value ? CompareFunction.LessEqual : CompareFunction.Always));
     }
 
     /// <summary>How the material is blended on <paramref name="onShader"/>.</summary>

@@ -50,6 +50,12 @@ public sealed class RenderModule : WorldModule
     /// <summary>Draw renderers that share mesh, shader and material settings in one call (on), or one call each (off, for comparison).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// The material user-interface graphics draw with when they have none of their own (the
+    /// user-interface shader). Changes show on every such graphic; copy it to change one.
+    /// </summary>
+    public Material DefaultUiMaterial => Frame.DefaultUiMaterial!;
+
     /// <summary>The list built for the last frame drawn.</summary>
     public DrawList Frame => _frame ??= CreateFrame();
 
@@ -224,9 +230,14 @@ public sealed class RenderModule : WorldModule
         return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
     }
 
-    /// <summary>A tagged camera not enabled yet because its hooks have not run, searched without allocating.</summary>
+    /// <summary>
+    /// A tagged camera not enabled yet because its hooks have not run, searched without allocating.
+    /// Only objects joining the world have such cameras, so outside their hooks there is none to find.
+    /// </summary>
     internal static Camera? FindPendingMain(World world)
     {
+        if (!world.IsActivating)
+            return null;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {

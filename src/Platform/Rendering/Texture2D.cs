@@ -8,7 +8,7 @@ namespace Platform;
 /// </summary>
 public sealed class Texture2D : Asset
 {
-    [SerializeField] private string file = "";
+    [SerializeField, Platform.Content.ContentFile] private string file = "";
     [SerializeField] private FilterMode filterMode = FilterMode.Bilinear;
 
     private byte[]? _pixels;
@@ -88,7 +88,7 @@ public sealed class Texture2D : Asset
     /// <summary>True for a texture made in code.</summary>
     public bool HasPixels => _pixels is not null;
 
-    /// <summary>The full path of the file, resolved against the content folder of the running world.</summary>
+    /// <summary>The full path of the file, resolved inside the content folder of the running world (null when it would lead outside).</summary>
     public string? ResolvedPath
     {
         get
@@ -99,7 +99,11 @@ public sealed class Texture2D : Asset
                 return _resolvedPath;
             var contentDir = World.CurrentOrNull?.ContentDir
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
-            _resolvedPath = Path.IsPathRooted(file) ? file : Path.GetFullPath(Path.Combine(contentDir, file));
+            // A path set in code may be absolute; a relative one stays inside the content folder.
+            if (Path.IsPathRooted(file))
+                _resolvedPath = file;
+            else if (Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _))
+                _resolvedPath = full;
             return _resolvedPath;
         }
     }

@@ -5,17 +5,27 @@ namespace Platform;
 
 /// <summary>
 /// The persistent key-value store (integers, floats and strings by key). Backed by a JSON file that is
-/// replaced atomically (temporary file, flush to disk, rename), so a crash never leaves half a file; a
-/// file that does not parse is moved aside with a warning and the store starts empty. Changes are
-/// written by <see cref="Save"/>, which the world calls at the end of every frame that changed a value.
-/// Without a file path the store lives in memory only.
+/// replaced atomically (temporary file, flush to disk, rename), so a crash never leaves half a file.
+/// The file carries a format version (<see cref="FormatVersion"/>; a file without one is version 0):
+/// an older file is migrated and written back at once; a newer one is moved aside untouched (a later
+/// version of the game can still read it) and the store starts empty; a file that does not parse is
+/// moved aside too. Set-aside copies get a name of their own (".damaged", ".damaged.1", ...), so an
+/// earlier copy is never overwritten; each move is logged as a warning. Changes are written by
+/// <see cref="Save"/>, which the world calls at the end of every frame that changed a value. Without a
+/// file path the store lives in memory only.
 /// </summary>
 public sealed class PreferencesStore
 {
+    /// <summary>The format version this build writes (and the newest it reads).</summary>
+    public const int FormatVersion = 1;
+
+    private const int MaxSetAsideCopies = 1000;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
+    private bool _fileKept;
 
     /// <summary>A store backed by <paramref name="filePath"/> (null for memory only), loaded at once.</summary>
     public PreferencesStore(string? filePath, EngineLog? log = null)
@@ -82,6 +92,11 @@ public sealed class PreferencesStore
         IsDirty = false;
         if (FilePath is null)
             return;
+        if (_fileKept)
+        {
+            // A newer or damaged file that could not be moved aside is never written over.
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
@@ -106,7 +121,7 @@ public sealed class PreferencesStore
     private void Write(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteNumber("version", 1);
+        w.WriteNumber("version", FormatVersion);
         w.WriteStartObject("ints");
         foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
             w.WriteNumber(k, v);
@@ -126,14 +141,21 @@ public sealed class PreferencesStore
     {
         if (FilePath is null || !File.Exists(FilePath))
             return;
+        int version;
         try
         {
             var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
                 ?? throw new JsonException("the file does not hold a JSON object");
+            version = VersionOf(root);
+            if (version > FormatVersion)
+            {
+                SetAside("newer", $"was written by a newer version of the game (format {version}, this one reads up to {FormatVersion})", "kept untouched");
+                return;
+            }
             foreach (var (k, v) in Section(root, "ints"))
                 _ints[k] = v!.GetValue<int>();
             foreach (var (k, v) in Section(root, "floats"))
-                _floats[k] = v!.GetValue<float>();
+                _floats[k] = FiniteFloat(k, v);
             foreach (var (k, v) in Section(root, "strings"))
                 _strings[k] = v!.GetValue<string>();
         }
@@ -142,12 +164,42 @@ public sealed class PreferencesStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            SetAside(e.Message);
+            SetAside("damaged", $"is damaged ({e.Message})", "moved");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"Cannot read preferences from '{FilePath}': {e.Message}; starting with defaults.");
+            return;
         }
+        if (version < FormatVersion)
+            Migrate(version);
+    }
+
+    /// <summary>The file's format version: 0 when it has none (files from before versions were kept).</summary>
+    private static int VersionOf(JsonObject root)
+        => root["version"] switch
+        {
+            null => 0,
+            JsonValue v when v.TryGetValue<int>(out var n) && n >= 0 => n,
+            _ => throw new JsonException("'version' is not a format number"),
+        };
+
+    /// <summary>
+    /// Brings an older file up to date. Format 0 (no version field) holds the same three sections as
+    /// format 1, so its values are kept as read; the file is written back in the current format.
+    /// </summary>
+    private void Migrate(int fromVersion)
+    {
+        _log?.Info($"Preferences in '{FilePath}' are in format {fromVersion}; writing them in format {FormatVersion}.");
+        IsDirty = true;
+        Save();
+    }
+
+    private static float FiniteFloat(string key, JsonNode? node)
+    {
+        var value = node!.GetValue<float>();
+        return float.IsFinite(value) ? value : throw new JsonException($"'{key}' is not a finite number");
     }
 
     private static JsonObject Section(JsonObject root, string name)
@@ -158,17 +210,33 @@ public sealed class PreferencesStore
             _ => throw new JsonException($"'{name}' is not an object"),
         };
 
-    private void SetAside(string reason)
+    /// <summary>Moves the file to the first free name "FILE.SUFFIX", "FILE.SUFFIX.1", ... so no earlier copy is lost.</summary>
+    private void SetAside(string suffix, string why, string verb)
     {
-        var aside = FilePath + ".damaged";
-        try
+        var path = FilePath!;
+        for (var n = 0; n < MaxSetAsideCopies; n++)
         {
-            File.Move(FilePath!, aside, overwrite: true);
-            _log?.Warning($"The preferences file '{FilePath}' is damaged ({reason}); it was moved to '{aside}' and the game starts with defaults.");
+            var aside = n == 0 ? $"{path}.{suffix}" : $"{path}.{suffix}.{n}";
+            if (File.Exists(aside) || Directory.Exists(aside))
+                continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                _log?.Warning($"The preferences file '{path}' {why}; it was {verb} as '{aside}' and the game starts with defaults.");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _fileKept = true;
+                _log?.Warning($"The preferences file '{path}' {why} and could not be moved aside ({e.Message}); changes are not saved in this session.");
+                return;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Warning($"The preferences file '{FilePath}' is damaged ({reason}) and could not be moved aside: {e.Message}");
-        }
+        _fileKept = true;
+        _log?.Warning($"The preferences file '{path}' {why} and could not be moved aside ({MaxSetAsideCopies} set-aside copies exist already); changes are not saved in this session.");
     }
 }

@@ -33,15 +33,24 @@ public abstract class Graphic : Component
     }
 
     /// <summary>
-    /// The material it draws with; null uses the user-interface material. On a world-space canvas
-    /// its integer "_ZTest" (<see cref="Platform.Material.UiDepthTestProperty"/>) set to
-    /// <see cref="CompareFunction.Always"/> draws it over the scene.
+    /// The material it draws with; null uses the user-interface material (<see cref="DefaultMaterial"/>).
+    /// On a world-space canvas a material whose <see cref="Platform.Material.DepthTest"/> is off draws
+    /// it over the scene.
     /// </summary>
     public Material? Material
     {
         get => material;
         set => material = value;
     }
+
+    /// <summary>
+    /// The material the element is drawn with: its own, or the shared <see cref="DefaultMaterial"/>.
+    /// To change one element, set a copy: <c>g.Material = new Material(g.MaterialForRendering) { DepthTest = false }</c>.
+    /// </summary>
+    public Material MaterialForRendering => material ?? DefaultMaterialOf(World ?? Platform.World.Current);
+
+    /// <summary>The running world's shared user-interface material (<see cref="RenderModule.DefaultUiMaterial"/>).</summary>
+    public static Material DefaultMaterial => DefaultMaterialOf(Platform.World.Current);
 
     /// <summary>Whether the pointer can hit this element.</summary>
     public bool RaycastTarget
@@ -76,5 +85,7 @@ public abstract class Graphic : Component
     internal abstract void Emit(DrawList frame, Canvas canvas, Font font);
 
     /// <summary>False when the material asks a world-space element to draw over everything.</summary>
-    internal bool DepthTest => material is null || material.GetInt(Material.UiDepthTestProperty) != (int)CompareFunction.Always;
+    internal bool DepthTest => MaterialForRendering.DepthTest;
+
+    private static Material DefaultMaterialOf(World world) => world.GetModule<RenderModule>().DefaultUiMaterial;
 }

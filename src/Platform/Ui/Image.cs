@@ -142,14 +142,14 @@ public sealed class Image : Graphic
                 var p = Vector3.Transform(new Vector3(fan[i], 0f), m);
                 vertices[i] = new UiVertex(new Vector2(p.X, p.Y), Uv(rect, fan[i]), c);
             }
-            frame.AddUiTriangles(vertices[..n], triangles, texture, Material);
+            frame.AddUiTriangles(vertices[..n], triangles, texture, MaterialForRendering);
         }
         else
         {
             Span<GeometryVertex> vertices = stackalloc GeometryVertex[MaxFanPoints];
             for (var i = 0; i < n; i++)
                 vertices[i] = new GeometryVertex(Vector3.Transform(new Vector3(fan[i], 0f), m), Uv(rect, fan[i]), c);
-            frame.AddWorldTriangles(vertices[..n], triangles, Material, texture, DepthTest);
+            frame.AddWorldTriangles(vertices[..n], triangles, MaterialForRendering, texture);
         }
     }
 

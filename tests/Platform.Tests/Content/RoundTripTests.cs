@@ -130,7 +130,7 @@ public class RoundTripTests
         pinA.Transform.LocalPosition = new Vector3(4, 0, 0);
         pinA.GetComponent<Receiver>()!.tally = 0; // back to the type's default, away from the template's 1
         var pinB = host.World.Find("Root/Pin B")!;
-        pinB.Transform.Find("Body")!.SceneObject.GetComponent<Receiver>()!.tally = 99; // below the root: no longer an instance
+        pinB.Transform.Find("Body")!.SceneObject.GetComponent<Receiver>()!.tally = 99; // below the root: an override by path
 
         var saved = ContentJson.Parse(ContentSaver.SaveScene(host.World));
         var children = saved["objects"]!.Items[0]["children"]!.Items;
@@ -138,8 +138,9 @@ public class RoundTripTests
         Assert.Equal("Pin", a["template"]!.Text);
         Assert.Equal("""[{"type": "Transform", "localPosition": [4, 0, 0]}, {"type": "Receiver", "tally": 0}]""", a["components"]!.ToString());
         var b = children[2];
-        Assert.Null(b["template"]);
+        Assert.Equal("Pin", b["template"]!.Text);
         Assert.Equal("Pin B", b["name"]!.Text);
+        Assert.Equal("""[{"path": "Body", "components": [{"type": "Receiver", "tally": 99}]}, {"name": "Extra"}]""", b["children"]!.ToString());
 
         // Reloading the edited scene gives the edited values.
         var reloaded = new HeadlessHost();

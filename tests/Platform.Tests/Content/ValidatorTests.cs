@@ -72,4 +72,68 @@ public sealed class ValidatorTests : IDisposable
         Assert.Equal(1, ContentValidator.Run(_dir, new StringWriter(), errors));
         Assert.Contains("physics.json", errors.ToString());
     }
+
+    [Theory]
+    [InlineData("""{"name": 5, "layer": 99}""", "?", "name")]
+    [InlineData("""{"name": "a/b", "layer": 99}""", "a/b", "name")]
+    [InlineData("""{"name": "Box", "colour": 1, "layer": 99}""", "Box", "colour")]
+    [InlineData("""{"template": "Missing", "layer": 99}""", "Missing", "template")]
+    [InlineData("""{"template": 7, "layer": 99}""", "?", "template")]
+    [InlineData("""{"template": "Missing", "name": "Pin 3", "layer": 99}""", "Pin 3", "template")]
+    public void EveryFaultOfAnObjectIsReportedNotOnlyItsFirst(string entry, string path, string firstField)
+    {
+        Write("scenes/Main.json", "{\"objects\": [\n" + entry.Replace("}", ", \"tag\": 3, \"addComponents\": [{\"type\": \"Receiver\", \"tally\": \"x\"}]}", StringComparison.Ordinal) + "\n]}");
+
+        var errors = ContentValidator.Validate(_dir, out _);
+
+        Assert.All(errors, e => Assert.Equal(2, e.Line));
+        Assert.Equal(firstField, errors[0].Field);
+        Assert.All(errors, e => Assert.StartsWith(path, e.ObjectPath, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Field == "layer" && e.Message.Contains("found the number 99", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Field == "tag");
+        Assert.Contains(errors, e => e.Field == "Receiver.tally" || e.Field == "addComponents");
+    }
+
+    [Fact]
+    public void AnAssetWithABadNameStillHasItsFieldsChecked()
+    {
+        Write("assets/a.json", """
+            {"assets": [
+              {"type": "FloatValue", "name": "Speed"},
+              {"type": "FloatValue", "name": "Speed", "initialValue": "fast"},
+              {"type": "FloatValue", "initialValue": "slow"}
+            ]}
+            """);
+
+        var errors = ContentValidator.Validate(_dir, out _);
+
+        Assert.Equal(
+            [(3, "name"), (3, "FloatValue.initialValue"), (4, "name"), (4, "FloatValue.initialValue")],
+            errors.Select(e => (e.Line, e.Field)));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"gravity\": [0, -9.81, 0],\n  \"fallDepth\": 50 x\n}", 3, "malformed JSON")]
+    [InlineData("{\n  \"gravity\": [0, -9.81, 0],\n  \"fallDepth\": 50,\n}", 4, "trailing comma")]
+    [InlineData("{\n  \"fallDepth\": 50,\n  \"gravity\": [0, -9.81]\n}", 3, "gravity must be an array of three numbers")]
+    [InlineData("{\n  \"gravity\": [0, \"down\", 0]\n}", 2, "gravity[1] must be a finite number")]
+    [InlineData("{\n  \"layers\": {\n    \"0\": \"Default\",\n    \"4\": \"\"\n  }\n}", 4, "layers.4 must be a non-empty name")]
+    [InlineData("{\n  \"layers\": {\n    \"0\": \"Default\",\n    \"77\": \"Far\"\n  }\n}", 4, "'77' is not a layer number")]
+    [InlineData("{\n  \"layers\": {\"0\": \"Default\"},\n  \"ignoreCollisions\": [\n    [\"Default\", \"Default\"],\n    [\"Default\", \"Nope\"]\n  ]\n}", 5, "unknown layer 'Nope'")]
+    [InlineData("{\n  \"fallDepth\": 50,\n  \"bogus\": 1\n}", 3, "unknown setting 'bogus'")]
+    [InlineData("[1]", 1, "expected an object at the top")]
+    public void AFaultInTheSettingsIsReportedOnceAtItsLine(string physics, int line, string message)
+    {
+        Write("settings/physics.json", physics);
+        Write("scenes/Main.json", """{"objects": [{"name": "M"}]}""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(1, ContentValidator.Run(_dir, output, errors));
+
+        var printed = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: {_dir}/settings/physics.json:{line}: ", printed, StringComparison.Ordinal);
+        Assert.Contains(message, printed, StringComparison.Ordinal);
+        Assert.Equal(1, printed.Split("physics.json").Length - 1);
+    }
 }

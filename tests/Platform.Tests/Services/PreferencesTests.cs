@@ -46,6 +46,9 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"ints\": {\"LevelIndex\": \"three\"}}")]
     [InlineData("{\"ints\": 5}")]
     [InlineData("")]
+    [InlineData("{\"version\": \"one\", \"ints\": {\"LevelIndex\": 3}}")]
+    [InlineData("{\"version\": -1}")]
+    [InlineData("{\"version\": 1, \"floats\": {\"volume\": 1e40}}")]
     public void DamagedFileIsSetAsideAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -59,6 +62,63 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("LevelIndex", 1);
         prefs.Save();
         Assert.Equal(1, new PreferencesStore(FilePath).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void EveryDamagedFileKeepsItsOwnSetAsideCopy()
+    {
+        string[] damaged = ["{ first", "{ second", "{ third"];
+        foreach (var text in damaged)
+        {
+            File.WriteAllText(FilePath, text);
+            var prefs = new PreferencesStore(FilePath);
+            prefs.SetInt("LevelIndex", 2);
+            prefs.Save();
+        }
+
+        Assert.Equal(damaged, new[] { ".damaged", ".damaged.1", ".damaged.2" }.Select(s => File.ReadAllText(FilePath + s)));
+        Assert.Equal(2, new PreferencesStore(FilePath).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void FileWithoutAVersionIsMigratedAndWrittenBackInTheCurrentFormat()
+    {
+        File.WriteAllText(FilePath, """{"ints": {"LevelIndex": 7, "audioON": 0}, "floats": {"volume": 0.5}, "strings": {"name": "old"}}""");
+        var log = new EngineLog();
+
+        var prefs = new PreferencesStore(FilePath, log);
+
+        Assert.Equal(7, prefs.GetInt("LevelIndex"));
+        Assert.Equal(0, prefs.GetInt("audioON", 1));
+        Assert.Equal(0.5f, prefs.GetFloat("volume"));
+        Assert.Equal("old", prefs.GetString("name"));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!;
+        Assert.Equal(PreferencesStore.FormatVersion, (int)written["version"]!);
+        Assert.Equal(7, (int)written["ints"]!["LevelIndex"]!);
+        Assert.Equal([FilePath], Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void FileFromANewerVersionIsKeptUntouchedBesideAFreshOne()
+    {
+        var newer = $$$"""{"version": {{{PreferencesStore.FormatVersion + 1}}}, "levels": {"LevelIndex": 9}}""";
+        File.WriteAllText(FilePath, newer);
+        var log = new EngineLog();
+
+        var prefs = new PreferencesStore(FilePath, log);
+        Assert.False(prefs.HasKey("LevelIndex"));
+        prefs.SetInt("LevelIndex", 1);
+        prefs.Save();
+
+        Assert.True(log.Contains(LogLevel.Warning, "newer version"));
+        Assert.Equal(newer, File.ReadAllText(FilePath + ".newer"));
+        Assert.Equal(1, new PreferencesStore(FilePath).GetInt("LevelIndex"));
+
+        File.WriteAllText(FilePath, newer.Replace("9", "10", StringComparison.Ordinal));
+        _ = new PreferencesStore(FilePath);
+        Assert.Equal(newer, File.ReadAllText(FilePath + ".newer"));
+        Assert.Contains("10", File.ReadAllText(FilePath + ".newer.1"), StringComparison.Ordinal);
     }
 
     [Fact]

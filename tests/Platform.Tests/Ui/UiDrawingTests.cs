@@ -133,4 +133,54 @@ public class UiDrawingTests
         ui.Host.Step();
         Assert.False(Frame(ui).Geometry[0].DepthTest);
     }
+
+    [Fact]
+    public void WorldAnchoredInterfaceCopiesTheDefaultMaterialToDrawOverTheScene()
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var canvas = ui.World.CreateObject("Gate label").AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(200f, 100f);
+        canvas.RectTransform.LocalScale = new Vector3(0.01f);
+        var back = ui.Element("Back", Vector2.Zero, new Vector2(200f, 100f), canvas.Transform).SceneObject.AddComponent<Image>();
+        var label = ui.Element("Text", Vector2.Zero, new Vector2(200f, 100f), canvas.Transform).SceneObject.AddComponent<TextLabel>();
+        label.Text = "x2";
+        var plain = ui.Element("Plain", Vector2.Zero, new Vector2(20f, 20f)).SceneObject.AddComponent<Image>();
+
+        // Without a material of their own, graphics render with the shared interface material.
+        var shared = Graphic.DefaultMaterial;
+        Assert.Same(ui.World.GetModule<RenderModule>().DefaultUiMaterial, shared);
+        Assert.Equal(ShaderLibrary.UiShader, shared.ShaderName);
+        Assert.Same(shared, back.MaterialForRendering);
+        Assert.Same(shared, label.MaterialForRendering);
+
+        foreach (var g in new Graphic[] { back, label })
+            g.Material = new Material(g.MaterialForRendering) { DepthTest = false };
+        ui.Host.Step();
+
+        var frame = Frame(ui);
+        Assert.True(shared.DepthTest);
+        Assert.False(frame.Geometry[0].DepthTest);
+        Assert.Same(back.Material, frame.Geometry[0].Material);
+        Assert.False(frame.WorldTexts[0].DepthTest);
+        Assert.Same(shared, frame.Overlay[0].Material);
+
+        back.Material!.DepthTest = true;
+        ui.Host.Step();
+        Assert.True(Frame(ui).Geometry[0].DepthTest);
+        Assert.Same(plain.MaterialForRendering, Frame(ui).Overlay[0].Material);
+    }
+
+    [Fact]
+    public void WorldLinesHonourTheirMaterialsDepthTest()
+    {
+        using var ui = new UiFixture();
+        var frame = Frame(ui);
+        var over = new Material(ShaderLibrary.UnlitShader) { DepthTest = false };
+        GeometryVertex[] v = [new(Vector3.Zero, Vector2.Zero, Color.White), new(Vector3.UnitX, Vector2.Zero, Color.White), new(Vector3.UnitY, Vector2.Zero, Color.White)];
+        frame.AddWorldTriangles(v, [0, 1, 2], over);
+        frame.AddWorldTriangles(v, [0, 1, 2]);
+        frame.AddWorldTriangles(v, [0, 1, 2], null, null, depthTest: false);
+        Assert.Equal([false, true, false], frame.Geometry.ToArray().Select(g => g.DepthTest));
+    }
 }

@@ -1,0 +1,44 @@
+using Platform.Content;
+using Varnel.TrackBuilder;
+
+namespace Pinfall.Desktop;
+
+/// <summary>The content tools that concern stored course meshes: --validate (which also checks them), --bake FILE, --bake-all [--check].</summary>
+public static class CourseCommands
+{
+    /// <summary>Validates the content, then reports every level whose stored mesh is missing, damaged or stale.</summary>
+    public static int Validate(ProgramOptions o, TextWriter output, TextWriter errors)
+    {
+        int result = ContentValidator.Run(o.ContentDir, output, errors);
+        var dir = ContentFolder.Locate(o.ContentDir);
+        if (result != 0 || dir is null)
+            return result;
+        var problems = CourseBakeTool.Check(dir, errors);
+        foreach (var p in problems)
+            errors.WriteLine("error: " + p);
+        return problems.Count == 0 ? 0 : Program.BadInput;
+    }
+
+    /// <summary>--bake FILE or --bake-all [--check].</summary>
+    public static int Bake(ProgramOptions o, TextWriter output, TextWriter errors)
+    {
+        var given = o.ContentDir;
+        if (given is null && o.BakeFile is not null)
+        {
+            // A level file names its content folder: the one above its levels folder.
+            var levels = Path.GetDirectoryName(Path.GetFullPath(o.BakeFile));
+            if (levels is not null && Path.GetFileName(levels) == StoredMeshPath.LevelsFolder)
+                given = Path.GetDirectoryName(levels);
+        }
+        var dir = ContentFolder.Locate(given);
+        if (dir is null || !Directory.Exists(dir))
+        {
+            errors.WriteLine("error: no content folder found; give one with --content DIR");
+            return Program.BadInput;
+        }
+        int result = o.BakeFile is not null
+            ? CourseBakeTool.Bake(dir, o.BakeFile, output, errors)
+            : CourseBakeTool.BakeAll(dir, o.Check, output, errors);
+        return result == 0 ? Program.Done : Program.BadInput;
+    }
+}

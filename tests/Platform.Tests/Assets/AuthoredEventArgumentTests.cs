@@ -1,0 +1,134 @@
+using Platform.Content;
+
+namespace Pinfall.Platform.Tests.Assets;
+
+public enum CupStatus
+{
+    Idle,
+    Win,
+    Lose,
+}
+
+/// <summary>Operations of the kinds the game wires: by enum, by vector, and overloaded by name.</summary>
+public sealed class CupProbe : Component
+{
+    public CupStatus status;
+    public Vector3 target;
+    public string label = "";
+    public int number;
+    public float amount;
+    public bool flag;
+    public SceneObject? pointed;
+    public int pings;
+    public AuthoredEvent onEvent = new();
+
+    public void ChangeStatus(CupStatus s) => status = s;
+    public void MoveTo(Vector3 v) => target = v;
+    public void Label(string s) => label = s;
+    public void Label(CupStatus s) => label = "status " + s;
+    public void Count(int n) => number = n;
+    public void Scale(float f) => amount = f;
+    public void Toggle(bool b) => flag = b;
+    public void Point(SceneObject o) => pointed = o;
+    public void Ping() => pings++;
+    public bool Answer(CupStatus s)
+    {
+        status = s;
+        return true;
+    }
+}
+
+public class AuthoredEventArgumentTests
+{
+    private static string Document(string handler) => $$"""
+        {"objects": [{"name": "Cup", "components": [
+          {"type": "CupProbe", "onEvent": [{{handler}}]}
+        ]}]}
+        """;
+
+    private const string Target = """{"ref": "Cup", "component": "CupProbe"}""";
+
+    public static TheoryData<string, Func<CupProbe, object>, object> Wired => new()
+    {
+        { $$"""{"target": {{Target}}, "method": "ChangeStatus", "arg": "Win"}""", p => p.status, CupStatus.Win },
+        { $$"""{"target": {{Target}}, "method": "Answer", "arg": "Lose"}""", p => p.status, CupStatus.Lose },
+        { $$"""{"target": {{Target}}, "method": "MoveTo", "arg": [1, 2.5, -3]}""", p => p.target, new Vector3(1f, 2.5f, -3f) },
+        // a name goes to the string operation where there is one
+        { $$"""{"target": {{Target}}, "method": "Label", "arg": "Win"}""", p => p.label, "Win" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wired))]
+    public void EnumAndVectorArgumentsReachTheOperationAndSaveAsWritten(string handler, Func<CupProbe, object> read, object expected)
+    {
+        using var host = new HeadlessHost();
+        var result = new ContentLoader(host.World).LoadText("cup.json", Document(handler));
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var cup = host.World.Find("Cup")!;
+        cup.GetComponent<CupProbe>()!.onEvent.Invoke();
+        Assert.Equal(expected, read(cup.GetComponent<CupProbe>()!));
+
+        // Saved and loaded again, the handler does the same.
+        var saved = new ContentSaver(host.World).Save(objects: [cup]);
+        using var again = new HeadlessHost();
+        var reloaded = new ContentLoader(again.World).LoadText("saved.json", saved);
+        Assert.True(reloaded.Succeeded, saved + "\n" + string.Join("\n", reloaded.Errors));
+        var copy = again.World.Find("Cup")!;
+        copy.GetComponent<CupProbe>()!.onEvent.Invoke();
+        Assert.Equal(expected, read(copy.GetComponent<CupProbe>()!));
+    }
+
+    [Theory]
+    [InlineData("ChangeStatus", "\"Wn\"", "CupStatus has no value \"Wn\" (expected one of Idle, Win, Lose)")]
+    [InlineData("ChangeStatus", "\"1\"", "CupStatus has no value \"1\"")]
+    [InlineData("MoveTo", "[1, 2]", "a vector of three numbers [x, y, z]")]
+    [InlineData("MoveTo", "[1, \"2\", 3]", "a vector of three numbers [x, y, z]")]
+    [InlineData("MoveTo", "\"Win\"", "does not take an argument of type String")]
+    [InlineData("ChangeStatus", "[1, 2, 3]", "does not take an argument of type Vector3")]
+    public void ABadEnumOrVectorArgumentIsAContentError(string method, string arg, string message)
+    {
+        using var host = new HeadlessHost();
+        var result = new ContentLoader(host.World) { LogErrors = false }.LoadText("cup.json", Document($$"""{"target": {{Target}}, "method": "{{method}}", "arg": {{arg}}}"""));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.ToString().Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void InvokingHandlersWithConstantsAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.World.CreateObject("Cup");
+        var probe = obj.AddComponent<CupProbe>();
+        var e = new AuthoredEvent()
+            .Add(probe, "ChangeStatus", CupStatus.Lose)
+            .Add(probe, "MoveTo", new Vector3(4f, 5f, 6f))
+            .Add(probe, "Count", 7)
+            .Add(probe, "Scale", 0.25f)
+            .Add(probe, "Toggle", true)
+            .Add(probe, "Label", "plain")
+            .Add(probe, "Point", obj)
+            .Add(probe, "Ping");
+        e.Invoke(); // binds
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            e.Invoke();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((CupStatus.Lose, new Vector3(4f, 5f, 6f), 7, 0.25f, true, "plain", obj, 101), (probe.status, probe.target, probe.number, probe.amount, probe.flag, probe.label, probe.pointed, probe.pings));
+    }
+
+    [Fact]
+    public void AConstantChangedAfterTheFirstCallIsTheOneGiven()
+    {
+        using var host = new HeadlessHost();
+        var probe = host.World.CreateObject("Cup").AddComponent<CupProbe>();
+        var e = new AuthoredEvent().Add(probe, "ChangeStatus", CupStatus.Win).Add(probe, "Count", 1);
+        e.Invoke();
+        e.handlers[0].stringArgument = nameof(CupStatus.Lose);
+        e.handlers[1].intArgument = 2;
+        e.Invoke();
+        Assert.Equal((CupStatus.Lose, 2), (probe.status, probe.number));
+    }
+}
