@@ -167,6 +167,20 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Fact]
+    public void AReactionPlaysASoundSetThroughThePlaySoundChannel()
+    {
+        var reaction = new ContentLoader(World).LoadText("reaction.json", """
+            {"objects": [{"name": "Pin", "components": [{"type": "Button", "onClick": [
+              {"target": {"asset": "PlaySound"}, "method": "Raise", "arg": {"asset": "KnockSound"}}]}]}]}
+            """);
+        Assert.True(reaction.Succeeded, string.Join("\n", reaction.Errors));
+        _host.Audio.Clear();
+        reaction.Objects[0].GetComponent<Button>()!.OnClick.Invoke();
+        var played = Assert.Single(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
+        Assert.StartsWith("Knock", played.Clip);
+    }
+
+    [Fact]
     public void TheTutorialShowsTheSweepingFingerUntilHidden()
     {
         LoadFirstLevel();
