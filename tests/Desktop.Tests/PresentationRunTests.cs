@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Platform;
 
 namespace Pinfall.Desktop.Tests;
 
@@ -7,7 +8,8 @@ namespace Pinfall.Desktop.Tests;
 /// writes what the game played to a WAV file. Runs over a copy of the shipped content with a scene
 /// that shows the canvas uncovered over a camera.
 /// </summary>
-public sealed class PresentationRunTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection(DisplayCollection.Name)]
+public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
 {
     private const string Scene = """
         {"objects": [
@@ -54,31 +56,29 @@ public sealed class PresentationRunTests(DisplayFixture display) : IClassFixture
         throw new InvalidOperationException("The repository's content folder was not found.");
     }
 
-    [Fact]
-    public void EscapeOpensThePausePanelInTheWindow()
+    [SkippableFact]
+    public void EscapeOpensThePausePanelInTheGamesWindow()
     {
-        if (display.Display is null)
-        {
-            Assert.True(DisplayFixture.NoDisplayAllowed, $"The window test needs a display: {display.Problem}.");
-            return;
-        }
+        var x = display.Require();
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
         var script = Path.Combine(_dir, "input.txt");
-        File.WriteAllText(script, $"20 screenshot {before}\n25 key Escape\n");
+        // By frame 60 the first level is loaded and uncovered.
+        File.WriteAllText(script, $"60 screenshot {before}\n65 key Escape\n");
 
-        var run = ProgramRun.Start(["--content", CanvasContent(), "--frames", "45", "--screenshot", after, "--input-script", script,
-            "--data-dir", Path.Combine(_dir, "data")], display.Display);
+        var run = ProgramRun.Start(["--frames", "90", "--screenshot", after, "--input-script", script,
+            "--data-dir", Path.Combine(_dir, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var closed = Png.Read(before);
         var open = Png.Read(after);
-        // The pause card is white across the middle of the screen; its resume button is blue below the switches.
+        // The pause card is white across the middle, between the switches and the blue resume button.
         static bool White(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
         static bool Blue(byte r, byte g, byte b) => r < 80 && g is > 110 and < 150 && b > 220;
-        Assert.True(Count(open, 90, 450, 300, 330, White) > 1000, "no pause card in the middle after Escape");
+        const int band = (460 - 80) * (505 - 485);
+        Assert.True(Count(open, 80, 460, 485, 505, White) > band * 9 / 10, "no pause card in the middle after Escape");
         Assert.True(Count(open, 180, 360, 530, 565, Blue) > 1000, "no resume button on the pause card");
-        Assert.True(Count(closed, 90, 450, 300, 330, White) < 100, "the pause card was there before Escape");
+        Assert.True(Count(closed, 80, 460, 485, 505, White) < band * 3 / 10, "the middle was white before Escape");
     }
 
     [Fact]
@@ -107,6 +107,58 @@ public sealed class PresentationRunTests(DisplayFixture display) : IClassFixture
         Assert.True(Peak(samples.AsSpan(29 * frame, 10 * frame)) > 3000, "the tap of the first press is not in the file");
         Assert.True(Peak(samples.AsSpan(59 * frame, 10 * frame)) > 3000, "the tap of the second press is not in the file");
         Assert.True(Peak(samples) < short.MaxValue, "a sample is clipped");
+    }
+
+    [Fact]
+    public void ABotPlayedLevelIsHeardInTheFileAndItsOutcomeStingComesNearTheEnd()
+    {
+        var wav = Path.Combine(_dir, "level.wav");
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2400", "--audio-out", wav,
+            "--data-dir", Path.Combine(_dir, "data")], null);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var outcome = run.Output.Contains("outcome=win", StringComparison.Ordinal) ? "Win"
+            : run.Output.Contains("outcome=fail", StringComparison.Ordinal) ? "Lose" : null;
+        Assert.True(outcome is not null, "the level did not end: " + run);
+        var samples = ReadPcm16(File.ReadAllBytes(wav));
+        Assert.InRange(samples.Length, 39 * 44100, 41 * 44100);
+        Assert.True(samples.Max(v => Math.Abs((int)v)) < short.MaxValue, "a sample is clipped");
+        // Strokes, knocks and drops: sound in many of the half seconds before the end.
+        var heard = Enumerable.Range(0, 60).Count(k => samples.AsSpan(k * 22050, 22050).ToArray().Any(v => Math.Abs((int)v) > 1000));
+        Assert.True(heard > 20, $"sound in only {heard} of the first 60 half seconds");
+
+        // The outcome's sting, found by its shape in the last twenty seconds.
+        var sting = SoundSynth.Samples(outcome, 0)!;
+        var (at, match) = BestMatch(samples, samples.Length - 20 * 44100, sting.AsSpan(0, 44100 / 3));
+        Assert.True(match > 0.6, $"no {outcome} sting in the last twenty seconds (best match {match:0.00} at {at / 44100f:0.0} s)");
+    }
+
+    /// <summary>Where in <paramref name="samples"/> after <paramref name="from"/> the shape of <paramref name="clip"/> matches best, and how well (normalised correlation, at a quarter of the rate).</summary>
+    private static (int At, double Match) BestMatch(short[] samples, int from, ReadOnlySpan<float> clip)
+    {
+        const int step = 4;
+        var template = new float[clip.Length / step];
+        for (var i = 0; i < template.Length; i++)
+            template[i] = clip[i * step];
+        var templateNorm = Math.Sqrt(template.Sum(v => (double)v * v));
+        var signal = new float[(samples.Length - from) / step];
+        for (var i = 0; i < signal.Length; i++)
+            signal[i] = samples[from + i * step] / 32768f;
+        var (bestAt, best) = (0, 0.0);
+        for (var offset = 0; offset + template.Length <= signal.Length; offset++)
+        {
+            double dot = 0, energy = 0;
+            for (var i = 0; i < template.Length; i++)
+            {
+                var x = signal[offset + i];
+                dot += x * template[i];
+                energy += x * x;
+            }
+            var match = energy > 0 ? dot / (Math.Sqrt(energy) * templateNorm) : 0;
+            if (match > best)
+                (bestAt, best) = (from + offset * step, match);
+        }
+        return (bestAt, best);
     }
 
     /// <summary>The samples of a 16-bit mono PCM WAV file as the mixer writes it.</summary>
