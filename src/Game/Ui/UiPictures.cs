@@ -24,9 +24,17 @@ public class UiPictures : Asset
         }
     }
 
-    /// <summary>The picture described by <paramref name="p"/>; null (with an error logged) when its icon is unknown.</summary>
+    /// <summary>The largest side of a picture, in pixels.</summary>
+    public const int MaxSide = 2048;
+
+    /// <summary>The picture described by <paramref name="p"/>; null (with an error logged) when its icon is unknown or it is too large.</summary>
     public static Texture2D? Paint(UiPicture p)
     {
+        if (p.width > MaxSide || p.height > MaxSide)
+        {
+            Log.Error($"UiPictures: '{p.sprite?.Name}' is {p.width}×{p.height} pixels; a picture is at most {MaxSide} on a side.");
+            return null;
+        }
         var key = (p.width, p.height, p.radius, p.color, p.glyph, p.glyphColor, p.glyphScale);
         lock (PaintedLock)
         {

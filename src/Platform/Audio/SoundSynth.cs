@@ -27,8 +27,29 @@ public static class SoundSynth
         return clip;
     }
 
-    /// <summary>The mono samples of a recipe's variant, peaking at its level; null for an unknown recipe.</summary>
+    private static readonly Dictionary<(string, int), float[]> Made = [];
+    private static readonly Lock MadeLock = new();
+
+    /// <summary>
+    /// The mono samples of a recipe's variant, peaking at its level; null for an unknown recipe. Each
+    /// call gives a new array; the sound is made once per process.
+    /// </summary>
     public static float[]? Samples(string recipe, int variant)
+    {
+        lock (MadeLock)
+        {
+            if (!Made.TryGetValue((recipe, variant), out var made))
+            {
+                made = MakeSamples(recipe, variant);
+                if (made is null)
+                    return null;
+                Made[(recipe, variant)] = made;
+            }
+            return (float[])made.Clone();
+        }
+    }
+
+    private static float[]? MakeSamples(string recipe, int variant)
     {
         var rng = new RandomSource(HashCode(recipe) * 31 + variant);
         // Variant 0 is the plain sound; others move pitch and length a little.
