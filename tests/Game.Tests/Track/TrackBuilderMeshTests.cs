@@ -6,17 +6,21 @@ namespace Pinfall.Game.Tests.Tracks;
 
 public class TrackBuilderMeshTests
 {
-    public static TheoryData<string, Func<Track>, float[]> RingCases => new()
+    private static Vector3 Z(float z) => new(0, 0, z);
+
+    public static TheoryData<string, Func<Track>, Vector3[]> RingCases => new()
     {
         // Straight stretches keep only the first and last samples and every change of status.
-        { "one straight segment", StraightOneSegment, [0f, 3f - 3f / 256f] },
-        { "disabled middle segment", () => Straight(3, true, false, true), [0f, 3f, 6f, 9f - 3f / 256f] },
-        { "disabled last segment", () => Straight(2, true, false), [0f, 3f, 3f] },
+        { "one straight segment", StraightOneSegment, [Z(0), Z(3 - 3f / 256)] },
+        { "disabled middle segment", () => Straight(3, true, false, true), [Z(0), Z(3), Z(6), Z(9 - 3f / 256)] },
+        { "disabled last segment", () => Straight(2, true, false), [Z(0), Z(3), Z(3)] },
+        // Straight up: the curvature is NaN everywhere, which keeps no sample either.
+        { "vertical segment", () => Track.FromPoints([new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(0, 3, 0)]), [Vector3.Zero, new(0, 3 - 3f / 256, 0)] },
     };
 
     [Theory]
     [MemberData(nameof(RingCases))]
-    public void RingsAreTheFilteredSamples(string name, Func<Track> track, float[] ringZ)
+    public void RingsAreTheFilteredSamples(string name, Func<Track> track, Vector3[] expected)
     {
         using var scene = new TrackScene(track());
         var builder = scene.AddBuilder(Flat(1));
@@ -24,9 +28,9 @@ public class TrackBuilderMeshTests
         builder.UpdateTrackMesh(ForceHandling.None);
 
         var rings = builder.GetMesh()!.Vertices;
-        Assert.True(ringZ.Length == rings.Length, name);
-        for (int i = 0; i < ringZ.Length; i++)
-            Assert.Equal(ringZ[i], rings[i].Z, 4);
+        Assert.True(expected.Length == rings.Length, name);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], rings[i]) < 1e-4f, $"{name}: ring {i} at {rings[i]}");
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public static class TrackMeshFile
     /// <summary>The extension of stored course meshes.</summary>
     public const string Extension = ".trackmesh";
 
-    private const int Version = 1;
+    private const int Version = 2;
     private const int HeaderSize = 32;
     private const int ChecksumSize = 8;
     private static ReadOnlySpan<byte> Magic => "PFTM"u8;
