@@ -78,6 +78,11 @@ public static class GameRunner
                 world.Input.Source = null;
             if (player is not null)
                 player.ScreenshotRequested = ScriptScreenshots(world, graphics);
+            if (o.Launch.AudioOut is { } wav && !MixedAudio.ToFile(world, wav, out var audioProblem))
+            {
+                errors.WriteLine($"error: cannot write the sound to '{wav}': {audioProblem}");
+                return Program.BadInput;
+            }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
