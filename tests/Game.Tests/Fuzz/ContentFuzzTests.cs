@@ -11,6 +11,7 @@ namespace Pinfall.Game.Tests.Fuzz;
 public sealed class ContentFuzzTests
 {
     private const int Cases = 3000;
+    private const int Seed = 20261224;
 
     /// <summary>Messages of the loader's last-resort handlers: an exception it did not foresee.</summary>
     private static readonly string[] UnforeseenFaults = ["the loader failed", "cannot read the value", "creating a "];
@@ -43,7 +44,6 @@ public sealed class ContentFuzzTests
     public void DamagedContentEndsInTheLoadersOwnErrorsOrACleanLoad()
     {
         var corpus = Corpus();
-        var random = new System.Random(20261224);
         var failures = new List<string>();
         // Cases that once failed come first: each folder holds damaged files under their names in the batch.
         foreach (var dir in Directory.EnumerateDirectories(FuzzGuard.FixtureFolder("Failed", "content")).Order(StringComparer.Ordinal))
@@ -54,8 +54,10 @@ public sealed class ContentFuzzTests
             if (FuzzGuard.Run(() => Load(batch, out _)) is { } problem)
                 failures.Add($"kept case {Path.GetFileName(dir)}: {problem}");
         }
+        // Each case draws from its own seeded source: case i is the same case whatever runs before it.
         for (var i = 0; i < Cases && failures.Count < 5; i++)
         {
+            var random = new System.Random(Seed + i);
             var which = random.Next(corpus.Count);
             var (kind, bytes) = Mutator.Json(corpus[which].Bytes, random);
             var batch = corpus.Select((f, k) => k == which ? (f.Name, bytes) : f).ToList();
