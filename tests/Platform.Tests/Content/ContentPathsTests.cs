@@ -60,8 +60,9 @@ public sealed class ContentPathsTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "up"), "..");
         Directory.CreateSymbolicLink(Path.Combine(Root, "same"), "textures");
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "top"), "../..");
+        Directory.CreateSymbolicLink(Path.Combine(Root, "loop"), "loop");
 
-        foreach (var escaping in new[] { "leak.txt", "outdir/new.png", "textures/top/secret.txt" })
+        foreach (var escaping in new[] { "leak.txt", "outdir/new.png", "textures/top/secret.txt", "loop/x.png" })
         {
             Assert.False(ContentPaths.TryResolve(Root, escaping, out _, out var why), escaping);
             Assert.Contains("symbolic link", why, StringComparison.Ordinal);
