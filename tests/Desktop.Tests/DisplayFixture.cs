@@ -1,15 +1,14 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-
 namespace Pinfall.Desktop.Tests;
 
 /// <summary>
 /// An X display for the window tests: the one in DISPLAY, or an Xvfb this fixture starts (and stops)
-/// when DISPLAY is unset and Xvfb is installed.
+/// when DISPLAY is unset and Xvfb is installed. Window tests call <see cref="Require"/>: without a
+/// display they fail, or are reported skipped where PINFALL_NO_DISPLAY=1 says none can exist.
 /// </summary>
-public sealed partial class DisplayFixture : IDisposable
+public sealed class DisplayFixture : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly XvfbServer? _xvfb;
+    private readonly string? _problem;
 
     public DisplayFixture()
     {
@@ -19,72 +18,36 @@ public sealed partial class DisplayFixture : IDisposable
             Display = existing;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null)
-        {
-            Problem = "no DISPLAY and no Xvfb to start one (install the xvfb package, or run .ci/run)";
-            return;
-        }
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited)
-                p.Kill();
-            p.Dispose();
-        }
-        Problem = "Xvfb did not start";
+        _xvfb = XvfbServer.Start("", out _problem);
+        Display = _xvfb?.Display;
     }
 
     /// <summary>The display to run the program on, or null.</summary>
     public string? Display { get; }
 
-    /// <summary>Why there is no display.</summary>
-    public string? Problem { get; }
-
     /// <summary>True when the environment says there is no display on purpose (PINFALL_NO_DISPLAY=1).</summary>
     public static bool NoDisplayAllowed => Environment.GetEnvironmentVariable("PINFALL_NO_DISPLAY") == "1";
 
-    public void Dispose()
+    /// <summary>The display; skips the test where none may exist, fails it otherwise.</summary>
+    public string Require()
     {
-        if (_xvfb is null)
-            return;
-        // A terminated server removes its lock and socket; a killed one leaves them behind.
-        if (!_xvfb.HasExited)
-        {
-            _ = kill(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000))
-                _xvfb.Kill();
-        }
-        _xvfb.Dispose();
+        Skip.If(Display is null && NoDisplayAllowed, "no display here (PINFALL_NO_DISPLAY=1)");
+        if (Display is null)
+            Assert.Fail($"The window test needs a display: {_problem}. Set PINFALL_NO_DISPLAY=1 only where no display can exist.");
+        return Display;
     }
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
-    private static string? FindOnPath(string name)
+    /// <summary>Also needs xdotool, to send real X input.</summary>
+    public string RequireWithInput()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        var display = Require();
+        if (XvfbServer.FindOnPath("xdotool") is null)
         {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-                return candidate;
+            Skip.If(NoDisplayAllowed, "no xdotool here (PINFALL_NO_DISPLAY=1)");
+            Assert.Fail("The window input test needs xdotool (install the xdotool package, or run .ci/run).");
         }
-        return null;
+        return display;
     }
+
+    public void Dispose() => _xvfb?.Dispose();
 }

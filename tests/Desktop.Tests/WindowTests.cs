@@ -1,28 +1,17 @@
 namespace Pinfall.Desktop.Tests;
 
 /// <summary>Runs the real program in a window (under Xvfb when there is no screen) and looks at its pictures.</summary>
-public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection(DisplayCollection.Name)]
+public sealed class WindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    /// <summary>The display to use, or null when the test may end here because the machine has none on purpose.</summary>
-    private string? RequireDisplay()
-    {
-        if (display.Display is not null)
-            return display.Display;
-        if (DisplayFixture.NoDisplayAllowed)
-            return null;
-        Assert.Fail($"The window test needs a display: {display.Problem}. Set PINFALL_NO_DISPLAY=1 only where no display can exist.");
-        return null;
-    }
-
-    [Fact]
+    [SkippableFact]
     public void DemoSceneIsDrawnPortraitWithPlusXOnTheRightAndPlusZFarther()
     {
-        if (RequireDisplay() is not { } x)
-            return;
+        var x = display.Require();
         var shot = Path.Combine(_dir, "last.png");
         var mid = Path.Combine(_dir, "mid.png");
         var script = Path.Combine(_dir, "input.txt");
@@ -59,11 +48,10 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
         Assert.True(Difference(before, png, 470, 530, 860) < 8f, "the ground away from the stroke changed");
     }
 
-    [Fact]
+    [SkippableFact]
     public void DemoCanvasShowsLabelsAFilledBarAndButtonsAndRetryEmptiesTheBar()
     {
-        if (RequireDisplay() is not { } x)
-            return;
+        var x = display.Require();
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
         var script = Path.Combine(_dir, "input.txt");
@@ -97,11 +85,44 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
         Assert.True(emptied < 20, $"after the retry click the bar still has {emptied} orange pixels");
     }
 
-    [Fact]
+    [SkippableFact]
+    public void ADisplayWithoutOpenGlEndsTheProgramWithTwoAndSaysWhatIsMissing()
+    {
+        Skip.If(!XvfbServer.Installed && DisplayFixture.NoDisplayAllowed, "no Xvfb here (PINFALL_NO_DISPLAY=1)");
+        using var server = XvfbServer.Start("-extension GLX", out var problem);
+        Assert.True(server is not null, problem);
+
+        var run = ProgramRun.Start(["--demo", "--frames", "3", "--data-dir", Path.Combine(_dir, "data")], server.Display);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("offers no OpenGL", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [SkippableFact]
+    public void ALandscapeWindowKeepsTheCanvasInProportion()
+    {
+        var x = display.Require();
+        var shot = Path.Combine(_dir, "landscape.png");
+
+        var run = ProgramRun.Start(["--demo", "--size", "1280x720", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], x);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // The canvas fits its 1080×1920 layout into the window's height (0.375 pixels a unit): the bar,
+        // 56 units thick and 60 % of 440 units long, is 21 by 99 pixels, in the top panel (above the
+        // scene's orange wave), left of the middle.
+        var (left, top, right, bottom) = Box(png, 220, (r, g, b) => r > 230 && g is > 110 and < 165 && b < 50);
+        Assert.InRange(bottom - top + 1, 18, 24);
+        Assert.InRange(right - left + 1, 90, 108);
+        Assert.InRange((left + right) / 2, 400, 640);
+    }
+
+    [SkippableFact]
     public void ShaderThatFailsToCompileDrawsMagentaWithOneErrorNamingIt()
     {
-        if (RequireDisplay() is not { } x)
-            return;
+        var x = display.Require();
         var content = Path.Combine(_dir, "content");
         CopyDirectory(Path.Combine(RepositoryRoot(), "content", "shaders"), Path.Combine(content, "shaders"));
         File.WriteAllText(Path.Combine(content, "shaders", "Pinfall", "Lit.frag"), "#version 330\nthis is not a shader;\n");
@@ -133,6 +154,24 @@ public sealed class WindowTests(DisplayFixture display) : IClassFixture<DisplayF
             }
         }
         return count == 0 ? (0, float.NaN, float.NaN) : ((int)count, sx / (float)count, sy / (float)count);
+    }
+
+    /// <summary>The smallest box (from the top left, ends included) holding every matching pixel of the first <paramref name="rows"/> rows.</summary>
+    private static (int Left, int Top, int Right, int Bottom) Box(Png png, int rows, Func<byte, byte, byte, bool> match)
+    {
+        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (!match(r, g, b))
+                    continue;
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        }
+        Assert.True(right >= 0, $"no matching pixel in the top {rows} rows");
+        return (left, top, right, bottom);
     }
 
     /// <summary>How many pixels of the box x0…x1, y0…y1 (from the top, ends excluded) match.</summary>

@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Pinfall.Desktop.Backends;
 
 /// <summary>
-/// Tells whether a window can be opened at all. raylib crashes when it finds no display, so on Linux
-/// the program asks the X server first, and stays connected until the window is open: an X server
-/// resets when its last client leaves, and a window opened during that reset fails.
+/// Tells whether a window can be opened at all. raylib crashes when it finds no display or a display
+/// without OpenGL, so on Linux the program asks the X server first (is it there, does it offer GLX),
+/// and stays connected until the window is open: an X server resets when its last client leaves, and
+/// a window opened during that reset fails.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -26,12 +27,33 @@ internal static partial class DisplayProbe
             var handle = XOpenDisplay(IntPtr.Zero);
             if (handle == IntPtr.Zero)
                 return $"cannot open the display '{display}'";
-            connection = new Connection(handle);
+            var held = new Connection(handle);
+            var noOpenGl = OpenGlProblem(handle, display);
+            if (noOpenGl is not null)
+            {
+                held.Dispose();
+                return noOpenGl;
+            }
+            connection = held;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "no X11 client library (libX11.so.6) to open a window with";
+        }
+    }
+
+    private static string? OpenGlProblem(IntPtr display, string name)
+    {
+        try
+        {
+            return glXQueryExtension(display, out _, out _) == 0
+                ? $"the display '{name}' offers no OpenGL (its X server has no GLX extension)"
+                : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no OpenGL library (libGL.so.1) to draw with";
         }
     }
 
@@ -53,4 +75,7 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 }

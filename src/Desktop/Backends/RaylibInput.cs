@@ -6,23 +6,62 @@ namespace Pinfall.Desktop.Backends;
 
 /// <summary>
 /// The mouse and keyboard of the window. Pointer positions are turned to pixels from the bottom left.
-/// A click that starts and ends between two frames still counts as held for one frame. GLFW reports
-/// no touch screen, so touches are emulated from the mouse.
+/// Every click counts and is held at least one frame, even one whose press and release both come
+/// between two frames: on X11 the button is read from raw events (<see cref="RawButtonEvents"/>), and
+/// key taps come from raylib's queue of pressed keys rather than from its once-a-frame key state.
+/// GLFW reports no touch screen, so touches are emulated from the mouse.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, string> NamesByKey = Keys.ToDictionary(k => (int)k.Key, k => k.Name);
+
+    private readonly RawButtonEvents? _rawButtons = RawButtonEvents.Open();
+    private readonly PressQueue _button = new();
+    private readonly List<string> _laterTaps = [];
 
     public void Sample(RawInput input)
     {
         var mouse = Raylib.GetMousePosition();
+        if (_rawButtons is not null)
+        {
+            _rawButtons.Drain(_button, Raylib.GetWindowPosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), mouse);
+            // A press or release shows where it happened, though raylib may not have caught up yet.
+            if (_button.NextFrame(out var at))
+                mouse = at;
+            input.PointerHeld = _button.Held;
+        }
+        else
+        {
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
         input.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        SampleKeys(input);
+    }
+
+    public void Dispose() => _rawButtons?.Dispose();
+
+    /// <summary>
+    /// Each tap in raylib's queue is a press this frame, and held this frame; a second tap of one key in
+    /// the same frame waits for the next.
+    /// </summary>
+    private void SampleKeys(RawInput input)
+    {
+        foreach (var name in _laterTaps)
+            input.KeysPressed.Add(name);
+        _laterTaps.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!NamesByKey.TryGetValue(code, out var name))
+                continue;
+            if (input.KeysPressed.Contains(name))
+                _laterTaps.Add(name);
+            else
+                input.KeysPressed.Add(name);
+        }
         foreach (var (key, name) in Keys)
         {
-            if (Raylib.IsKeyPressed(key))
-                input.KeysPressed.Add(name);
-            if (Raylib.IsKeyDown(key))
+            if (Raylib.IsKeyDown(key) || input.KeysPressed.Contains(name))
                 input.KeysHeld.Add(name);
         }
     }

@@ -12,20 +12,24 @@ namespace Pinfall.Desktop.Backends;
 internal sealed class WindowHost : IHost
 {
     private readonly RaylibWindow _window;
+    private readonly RaylibInput? _input;
     private bool _stepped;
 
     private WindowHost(WorldOptions options, RaylibWindow window)
     {
         _window = window;
+        _input = options.Input is null ? new RaylibInput() : null;
         World = new World(options with
         {
-            Input = options.Input ?? new RaylibInput(),
+            Input = options.Input ?? _input,
             ScreenWidth = window.Width,
             ScreenHeight = window.Height,
         });
         Graphics = new RaylibGraphics(World.Log);
         World.GetModule<RenderModule>().Backend = Graphics;
         World.GetModule<AudioModule>().Backend = new RaylibAudio(World.Log);
+        // From here on every click and key tap is heard.
+        World.Log.Info($"window: {window.Width}x{window.Height}");
     }
 
     /// <summary>Opens the window and builds the world in it, or returns null with the reason when no window can open.</summary>
@@ -50,14 +54,26 @@ internal sealed class WindowHost : IHost
         World.Screen.Height = _window.Height;
         World.Step(dt);
         _stepped = true;
-        // F11 works even when the game ignores input.
-        if (World.Input.IsKeyPressed("F11") || (World.Input.Source is null && Raylib.IsKeyPressed(KeyboardKey.F11)))
+        if (World.Input.IsKeyPressed("F11") || (World.Input.Source is null && TappedWhileInputIgnored(KeyboardKey.F11)))
+        {
             _window.ToggleFullscreen();
+            World.Log.Info(_window.IsFullscreen ? "window: fullscreen" : "window: windowed");
+        }
     }
 
     public void Dispose()
     {
         World.Dispose();
+        _input?.Dispose();
         _window.Dispose();
+    }
+
+    /// <summary>F11 belongs to the window, so it works even when the game ignores input: read raylib's queue of taps.</summary>
+    private static bool TappedWhileInputIgnored(KeyboardKey key)
+    {
+        var tapped = false;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            tapped |= code == (int)key;
+        return tapped;
     }
 }

@@ -33,8 +33,9 @@ public sealed class DemoCanvas : Component
         root.AddComponent<Canvas>().SortingOrder = -1;
         var demo = root.AddComponent<DemoCanvas>();
 
-        var panel = Element(world, "Panel", root.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(0f, -210f), new Vector2(-48f, 240f));
+        // As wide as a portrait screen, centred at the top: a landscape window keeps its shape and spares the sides.
+        var panel = Element(world, "Panel", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(0f, -210f), new Vector2(1032f, 240f));
         var back = panel.SceneObject.AddComponent<Image>();
         // Painted at the panel's own size so that the corners keep their shape.
         back.Sprite = Sprites.RoundedPanel(1032, 240, 44f);
@@ -71,16 +72,18 @@ public sealed class DemoCanvas : Component
     {
         _level++;
         ShowLevel();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"demo: level {_level}"));
         bar!.KillTweens();
         bar!.TweenFillAmount(1f, 0.3f).SetEase(Ease.OutBack);
     }
 
-    /// <summary>Stops or restarts game time; the button shows the state.</summary>
+    /// <summary>Stops or restarts game time; the button shows what the next press does (pause, or play to resume).</summary>
     public void TogglePause()
     {
-        var paused = Time.TimeScale == 0f;
-        Time.TimeScale = paused ? 1f : 0f;
-        pauseIcon!.Sprite = Sprites.Named(paused ? "Pause" : "Next");
+        var resuming = Time.TimeScale == 0f;
+        Time.TimeScale = resuming ? 1f : 0f;
+        pauseIcon!.Sprite = Sprites.Named(resuming ? "Pause" : "Play");
+        Log.Info(resuming ? "demo: playing" : "demo: paused");
     }
 
     private void ShowLevel() => level!.Text = string.Create(CultureInfo.InvariantCulture, $"level {_level}");

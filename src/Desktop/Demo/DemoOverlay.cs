@@ -23,11 +23,15 @@ public sealed class DemoOverlay : Component, IOverlaySource
     public void DrawOverlay(DrawList frame)
     {
         float w = frame.ScreenWidth, h = frame.ScreenHeight;
-        var panel = new Rect(16f, h - 96f, w - 32f, 80f);
+        // Laid out for a 540×960 window and scaled like the canvas: the design fits inside the screen.
+        var s = MathF.Min(w / 540f, h / 960f);
+        var panel = new Rect(w * 0.5f - 254f * s, h - 96f * s, 508f * s, 80f * s);
         frame.AddUiQuad(panel, new Color(1f, 1f, 1f, 0.78f));
-        frame.AddUiQuad(new Rect(panel.X, panel.Y, 6f, panel.Height), Color.Parse("#FF4F9AFF"));
-        frame.AddUiText("Pinfall", new Rect(panel.X + 22f, panel.Y + 34f, panel.Width - 30f, 40f), 34f, new Color(0.12f, 0.13f, 0.2f), TextAlign.MiddleLeft);
-        frame.AddUiText("demo scene: hold the mouse to draw on the ground", new Rect(panel.X + 22f, panel.Y + 8f, panel.Width - 30f, 24f), 17f, new Color(0.3f, 0.32f, 0.4f), TextAlign.MiddleLeft);
+        frame.AddUiQuad(new Rect(panel.X, panel.Y, 6f * s, panel.Height), Color.Parse("#FF4F9AFF"));
+        frame.AddUiText("Pinfall", new Rect(panel.X + 22f * s, panel.Y + 34f * s, panel.Width - 30f * s, 40f * s), 34f * s,
+            new Color(0.12f, 0.13f, 0.2f), TextAlign.MiddleLeft);
+        frame.AddUiText("demo scene: hold the mouse to draw on the ground", new Rect(panel.X + 22f * s, panel.Y + 8f * s, panel.Width - 30f * s, 24f * s),
+            17f * s, new Color(0.3f, 0.32f, 0.4f), TextAlign.MiddleLeft);
 
         var calls = World!.GetModule<RenderModule>().LastFrame.DrawCalls;
         if (calls != _lastCalls)

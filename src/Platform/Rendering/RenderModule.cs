@@ -230,9 +230,14 @@ public sealed class RenderModule : WorldModule
         return new DrawList(Shaders) { DefaultUiMaterial = ui, DefaultGeometryMaterial = geometry, DefaultParticleMaterial = particles };
     }
 
-    /// <summary>A tagged camera not enabled yet because its hooks have not run, searched without allocating.</summary>
+    /// <summary>
+    /// A tagged camera not enabled yet because its hooks have not run, searched without allocating.
+    /// Only objects joining the world have such cameras, so outside their hooks there is none to find.
+    /// </summary>
     internal static Camera? FindPendingMain(World world)
     {
+        if (!world.IsActivating)
+            return null;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {

@@ -29,6 +29,7 @@ public sealed class World : IDisposable
     private List<WorldModule> _modules = [];
     private readonly Dictionary<Type, WorldModule> _modulesByType = [];
     private long _nextSequence;
+    private int _activating;
     private bool _disposed;
     private string? _contentDir;
 
@@ -190,10 +191,19 @@ public sealed class World : IDisposable
             Adopt(root);
             _roots.Add(root);
         }
-        foreach (var root in roots)
+        // One activation for all of them: the later trees' cameras count as pending while the first trees' hooks run.
+        _activating++;
+        try
         {
-            if (root.ActiveInHierarchy && !root.IsDestroyed && ReferenceEquals(root.World, this))
-                Activate(root);
+            foreach (var root in roots)
+            {
+                if (root.ActiveInHierarchy && !root.IsDestroyed && ReferenceEquals(root.World, this))
+                    ActivateTree(root);
+            }
+        }
+        finally
+        {
+            _activating--;
         }
     }
 
@@ -545,7 +555,23 @@ public sealed class World : IDisposable
             Adopt(child.SceneObject);
     }
 
+    /// <summary>True while creation and enable hooks of objects joining the world run (some of their cameras may not be enabled yet).</summary>
+    internal bool IsActivating => _activating > 0;
+
     private void Activate(SceneObject o)
+    {
+        _activating++;
+        try
+        {
+            ActivateTree(o);
+        }
+        finally
+        {
+            _activating--;
+        }
+    }
+
+    private void ActivateTree(SceneObject o)
     {
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -559,7 +585,7 @@ public sealed class World : IDisposable
         {
             var child = children[i].SceneObject;
             if (child.ActiveSelf && !child.IsDestroyed)
-                Activate(child);
+                ActivateTree(child);
         }
     }
 

@@ -4,9 +4,11 @@ namespace Platform;
 
 /// <summary>
 /// The root of a user-interface tree. A screen-overlay canvas covers the screen: it is laid out at
-/// <see cref="ReferenceResolution"/> (1080×1920 by default) and scaled by <see cref="ScaleFactor"/>,
-/// which matches the screen's width, its height or a blend of the two
-/// (<see cref="MatchWidthOrHeight"/> 0 width, 1 height); its world coordinates are screen pixels from
+/// <see cref="ReferenceResolution"/> (1080×1920 by default) and scaled by <see cref="ScaleFactor"/>.
+/// By default (<see cref="ScreenMatchMode.Expand"/>) the reference fits inside the screen, so the
+/// layout keeps its proportion in a landscape window as in a portrait one; the canvas may instead match
+/// the screen's width, its height or a blend (<see cref="ScreenMatchMode.MatchWidthOrHeight"/> with
+/// <see cref="MatchWidthOrHeight"/> 0 width, 1 height). Its world coordinates are screen pixels from
 /// the bottom left. A world-space canvas is an object of the 3D scene whose rectangle is sized and
 /// placed by its own <see cref="RectTransform"/>. Canvases with a higher <see cref="SortingOrder"/>
 /// draw on top and take the pointer first.
@@ -15,6 +17,7 @@ public sealed class Canvas : Component
 {
     [SerializeField] private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     [SerializeField] private Vector2 referenceResolution = new(1080f, 1920f);
+    [SerializeField] private ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
     [SerializeField] private float matchWidthOrHeight;
     [SerializeField] private int sortingOrder;
 
@@ -22,7 +25,7 @@ public sealed class Canvas : Component
     private UiSystem? _system;
 
     // What the last drive saw and wrote; when nothing changed, driving again is skipped.
-    private (int Width, int Height, Vector2 Reference, float Match, Transform? Parent) _driveInputs;
+    private (int Width, int Height, Vector2 Reference, ScreenMatchMode Mode, float Match, Transform? Parent) _driveInputs;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _drivenPose;
     private bool _driven;
 
@@ -39,7 +42,17 @@ public sealed class Canvas : Component
         set => referenceResolution = value;
     }
 
-    /// <summary>0 scales with the screen's width, 1 with its height; values between blend the two (logarithmically).</summary>
+    /// <summary>How the reference resolution is scaled to the screen.</summary>
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => screenMatchMode;
+        set => screenMatchMode = value;
+    }
+
+    /// <summary>
+    /// With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 scales with the screen's width, 1 with its
+    /// height; values between blend the two (logarithmically).
+    /// </summary>
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
@@ -66,7 +79,16 @@ public sealed class Canvas : Component
         {
             if (renderMode != CanvasRenderMode.ScreenSpaceOverlay || World is not { } world)
                 return 1f;
-            return ComputeScaleFactor(world.Screen.Width, world.Screen.Height, referenceResolution, matchWidthOrHeight);
+            var (width, height) = (world.Screen.Width, world.Screen.Height);
+            if (width <= 0 || height <= 0 || referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
+                return 1f;
+            var (x, y) = (width / referenceResolution.X, height / referenceResolution.Y);
+            return screenMatchMode switch
+            {
+                ScreenMatchMode.MatchWidthOrHeight => ComputeScaleFactor(width, height, referenceResolution, matchWidthOrHeight),
+                ScreenMatchMode.Shrink => MathF.Max(x, y),
+                _ => MathF.Min(x, y),
+            };
         }
     }
 
@@ -89,7 +111,8 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// The scale of a screen of <paramref name="width"/>×<paramref name="height"/> pixels against the
-    /// reference resolution: 2 to the power of the blend of the two axes' base-2 logarithms.
+    /// reference resolution when matching width or height: 2 to the power of the blend of the two axes'
+    /// base-2 logarithms.
     /// </summary>
     public static float ComputeScaleFactor(int width, int height, Vector2 reference, float match)
     {
@@ -137,7 +160,7 @@ public sealed class Canvas : Component
             return;
         var width = world.Screen.Width;
         var height = world.Screen.Height;
-        var inputs = (width, height, referenceResolution, matchWidthOrHeight, rt.Parent);
+        var inputs = (width, height, referenceResolution, screenMatchMode, matchWidthOrHeight, rt.Parent);
         if (_driven && inputs == _driveInputs && _drivenPose == (rt.LocalPosition, rt.LocalRotation, rt.LocalScale))
             return;
         _driving = true;

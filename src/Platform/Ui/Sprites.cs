@@ -4,14 +4,14 @@ namespace Platform;
 
 /// <summary>
 /// Sprites painted in code, anti-aliased, white on transparent unless a colour is given (tint them
-/// with the image's colour): rounded panels, circles, and the game's icons (pause, sound, vibration,
-/// retry, next) and the tutorial's pointing hand. <see cref="Named"/> gives shared copies by name.
+/// with the image's colour): rounded panels, circles, and the game's icons (pause, play, sound,
+/// vibration, retry, next) and the tutorial's pointing hand. <see cref="Named"/> gives shared copies by name.
 /// </summary>
 public static class Sprites
 {
     /// <summary>The names <see cref="Named"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names =
-        ["Panel", "Circle", "Pause", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Retry", "Next", "Hand"];
+        ["Panel", "Circle", "Pause", "Play", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Retry", "Next", "Hand"];
 
     private static readonly Dictionary<string, Sprite> Shared = new(StringComparer.Ordinal);
     private static readonly Lock SharedLock = new();
@@ -28,6 +28,7 @@ public static class Sprites
                 "Panel" => RoundedPanel(128, 128, 32f),
                 "Circle" => Circle(128),
                 "Pause" => PauseIcon(),
+                "Play" => PlayIcon(),
                 "SoundOn" => SoundIcon(true),
                 "SoundOff" => SoundIcon(false),
                 "VibrationOn" => VibrationIcon(true),
@@ -66,6 +67,15 @@ public static class Sprites
         return Paint(size, size, "Pause", Color.White, p => MathF.Min(
             Box(p, new Vector2(0.33f * s, 0.5f * s), half, 0.04f * s),
             Box(p, new Vector2(0.67f * s, 0.5f * s), half, 0.04f * s)));
+    }
+
+    /// <summary>A solid triangle pointing right, with softened corners (play, resume: unlike the line arrow of next).</summary>
+    public static Sprite PlayIcon(int size = 128)
+    {
+        float s = size;
+        var corner = 0.05f * s;
+        return Paint(size, size, "Play", Color.White, p => Triangle(p,
+            new Vector2(0.36f, 0.26f) * s, new Vector2(0.74f, 0.5f) * s, new Vector2(0.36f, 0.74f) * s) - corner);
     }
 
     /// <summary>A loudspeaker with sound waves (on) or with a cross (off).</summary>

@@ -13,9 +13,46 @@ public class RectLayoutTests
     [InlineData(2160, 1920, 0.5f, 1.41421356f)] // halfway: the geometric mean of 2 and 1
     public void ScaleFactorMatchesWidthHeightOrABlend(int width, int height, float match, float expected)
     {
-        using var ui = new UiFixture(width, height, match);
+        using var ui = new UiFixture(width, height, match, ScreenMatchMode.MatchWidthOrHeight);
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(width / expected, height / expected), ui.Canvas.RectTransform.Size);
+    }
+
+    [Theory]
+    [InlineData(540, 960, ScreenMatchMode.Expand, 0.5f)]
+    [InlineData(540, 1200, ScreenMatchMode.Expand, 0.5f)]     // a tall phone: the width fits
+    [InlineData(1280, 720, ScreenMatchMode.Expand, 0.375f)]   // landscape: the height fits
+    [InlineData(900, 500, ScreenMatchMode.Expand, 0.2604167f)]
+    [InlineData(960, 960, ScreenMatchMode.Expand, 0.5f)]      // square: still the height
+    [InlineData(1280, 720, ScreenMatchMode.Shrink, 1.1851852f)]
+    [InlineData(540, 1200, ScreenMatchMode.Shrink, 0.625f)]
+    public void ExpandFitsTheReferenceInsideTheScreenAndShrinkCoversIt(int width, int height, ScreenMatchMode mode, float expected)
+    {
+        using var ui = new UiFixture(width, height, match: 0f, mode);
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        var reference = ui.Canvas.ReferenceResolution * ui.Canvas.ScaleFactor;
+        var fits = reference.X <= width + 0.01f && reference.Y <= height + 0.01f;
+        Assert.Equal(mode == ScreenMatchMode.Expand, fits);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 500)]
+    [InlineData(1920, 1080)]
+    public void ALandscapeWindowGivesTheTopPanelTheShareOfTheHeightItHasInPortrait(int width, int height)
+    {
+        // A panel 240 canvas units tall across the top: an eighth of a 1920-unit-tall portrait screen.
+        static float Share(int width, int height)
+        {
+            using var ui = new UiFixture(width, height);
+            var panel = ui.Element("Panel", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-48f, 240f));
+            var c = UiFixture.Corners(panel);
+            return (c[1].Y - c[0].Y) / height;
+        }
+
+        Assert.Equal(0.125f, Share(540, 960), 4);
+        Assert.Equal(0.125f, Share(width, height), 4);
     }
 
     [Theory]

@@ -3,11 +3,12 @@ namespace Pinfall.Platform.Tests.Ui;
 /// <summary>A headless world with a screen-overlay canvas, and helpers that add elements to it.</summary>
 public sealed class UiFixture : IDisposable
 {
-    public UiFixture(int width = 540, int height = 960, float match = 0f)
+    public UiFixture(int width = 540, int height = 960, float match = 0f, ScreenMatchMode mode = ScreenMatchMode.Expand)
     {
         Host = new HeadlessHost(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
         Host.World.GetModule<UiSystem>().DefaultFont = Font.Builtin;
         Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
+        Canvas.ScreenMatchMode = mode;
         Canvas.MatchWidthOrHeight = match;
     }
 

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>The real program started in the background, so that a test can drive its window while it runs and read what it prints.</summary>
+internal sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly Lock _lock = new();
+
+    private RunningProgram(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static RunningProgram Start(IEnumerable<string> args, string display)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pinfall.dll"));
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        return new RunningProgram(Process.Start(info)!);
+    }
+
+    /// <summary>Everything printed so far, one entry a line.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _lines];
+        }
+    }
+
+    /// <summary>Waits until a line equal to <paramref name="line"/> was printed; false if the program ended or the wait ran out first.</summary>
+    public bool WaitForLine(string line, TimeSpan wait)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < wait)
+        {
+            if (Lines.Contains(line))
+                return true;
+            if (_process.HasExited)
+                return _process.WaitForExit(1000) && Lines.Contains(line);
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    public override string ToString() => string.Join('\n', Lines);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(true);
+        _process.WaitForExit();
+        _process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_lock)
+            _lines.Add(line);
+    }
+}
