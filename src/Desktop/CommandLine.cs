@@ -43,7 +43,8 @@ public static class CommandLine
 
         development
           --demo               play the demo scene instead of the game's
-          --dev                run as a development build
+          --dev                run as a development build (a Debug build always is
+                               one; development-only objects stay in)
           --debug-draw         draw gizmos
           --no-pause-on-blur   keep running when the window loses focus
 

@@ -169,10 +169,17 @@ public static class GameRunner
         ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev },
+        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
         LogToConsole = true,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch,
     };
+
+    /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 }

@@ -10,8 +10,9 @@ public sealed class RunnerTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Theory]
-    [InlineData("", "headless: 5 frames", "probe: frames=5 level=- careless=False input=some dev=False")]
-    [InlineData("--frames 3", "headless: 3 frames", "probe: frames=3 level=- careless=False input=some dev=False")]
+    // Without --dev the run is a development build only when the program was built for debugging.
+    [InlineData("", "headless: 5 frames", "probe: frames=5 level=- careless=False input=some dev={debug}")]
+    [InlineData("--frames 3", "headless: 3 frames", "probe: frames=3 level=- careless=False input=some dev={debug}")]
     [InlineData("--level 07 --autoplay careless --no-input --dev", "headless: 5 frames", "probe: frames=5 level=07 careless=True input=none dev=True")]
     public void TheGameSceneRunsUntilItQuitsAndItsLinesEndTheRun(string flags, string framesLine, string lastLine)
     {
@@ -22,8 +23,14 @@ public sealed class RunnerTests : IDisposable
         Assert.True(exit == 0, errors);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(framesLine, lines[^2]);
-        Assert.Equal(lastLine, lines[^1]);
+        Assert.Equal(lastLine.Replace("{debug}", DebugBuild.ToString(), StringComparison.Ordinal), lines[^1]);
     }
+
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
 
     [Fact]
     public void DemoFlagPlaysTheDemoEvenWhenTheGameHasAScene()

@@ -126,6 +126,8 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
             DrawGeometry(frame, g, vertices, indices);
             triangles += g.IndexCount / 3;
         }
+        DrawDebugLines(frame.DebugLines);
+
         // World text shares the font's texture: one flush for each run with the same depth test.
         var texts = frame.WorldTexts;
         for (var i = 0; i < texts.Length; i++)
@@ -266,6 +268,25 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    private void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.Length == 0)
+            return;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref readonly var line in lines)
+        {
+            Rlgl.CheckRenderBatchLimit(2);
+            Rlgl.Color4f(line.Color.R, line.Color.G, line.Color.B, line.Color.A);
+            Rlgl.Vertex3f(line.From.X, line.From.Y, line.From.Z);
+            Rlgl.Vertex3f(line.To.X, line.To.Y, line.To.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        _drawCalls++;
     }
 
     private static void Vertex(in GeometryVertex v)

@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         }
         input.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        input.Wheel = Raylib.GetMouseWheelMove();
         SampleKeys(input);
     }
 

@@ -33,6 +33,7 @@ public static class DemoScene
         Markers(world);
         Wave(world);
         Sparks(world);
+        Gizmos(world);
 
         var ui = world.CreateObject("Demo");
         ui.AddComponent<DemoStroke>();
@@ -120,6 +121,28 @@ public static class DemoScene
                 pin.AddComponent<MeshRenderer>().SharedMaterial = white;
             }
         }
+    }
+
+    /// <summary>Authoring aids, drawn only with --debug-draw: a box around the pins, a range circle and a crate's collider.</summary>
+    private static void Gizmos(World world)
+    {
+        var pins = world.CreateObject("Pin area");
+        pins.Transform.Position = new Vector3(-1.6f, 0.6f, 10f);
+        var box = pins.AddComponent<SimpleGizmo>();
+        box.size = new Vector3(2f, 1.2f, 1.6f);
+        box.color = new Color(1f, 0.6f, 0f, 0.2f);
+        var range = pins.AddComponent<RangeGizmo>();
+        range.range = new ValueRef<float>(2.2f);
+        range.gizmoColor = Color.Magenta;
+
+        var crate = world.CreateObject("Crate area");
+        crate.Transform.Position = new Vector3(2.2f, 0.75f, 5f);
+        crate.Transform.Rotation = Rotation.Euler(0f, 30f, 0f);
+        var collider = crate.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1.5f, 1.5f, 1.5f);
+        var gizmo = crate.AddComponent<BoxColliderGizmo>();
+        gizmo.boxCollider = collider;
+        gizmo.color = new Color(0f, 0.8f, 1f, 0.25f);
     }
 
     private static void Markers(World world)

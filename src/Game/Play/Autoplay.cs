@@ -15,6 +15,9 @@ public class Autoplay : Component
     /// <summary>Frames a stroke takes from press to release.</summary>
     public int strokeFrames = 18;
 
+    /// <summary>The rig's movement switch: the bot draws only while the rig rides (not before the start or after the end).</summary>
+    public SharedValue<bool>? canMove;
+
     private readonly ScriptedInput _pointer = new();
     private float _nextStroke = 1f;
     private int _frame = -1;
@@ -35,7 +38,7 @@ public class Autoplay : Component
     {
         if (_frame < 0)
         {
-            if (Time.GameTime < _nextStroke)
+            if (Time.GameTime < _nextStroke || canMove is { Value: false })
                 return;
             Plan();
             _frame = 0;
@@ -65,8 +68,8 @@ public class Autoplay : Component
         var max = new Vector2(corners[2].X, corners[2].Y);
         var size = max - min;
         var y = min.Y + size.Y * Random.Range(0.25f, 0.6f);
-        var left = new Vector2(min.X + size.X * 0.08f, y);
-        var right = new Vector2(min.X + size.X * 0.92f, y + size.Y * Random.Range(-0.1f, 0.1f));
+        var left = new Vector2(min.X + size.X * 0.15f, y);
+        var right = new Vector2(min.X + size.X * 0.85f, y + size.Y * Random.Range(-0.1f, 0.1f));
         var leftToRight = Random.Value < 0.5f;
         (_from, _to) = leftToRight ? (left, right) : (right, left);
     }

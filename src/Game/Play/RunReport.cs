@@ -23,6 +23,7 @@ public class RunReport : Component
     public BallSpawner? ballSpawner;
 
     private readonly List<PinBehaviour> _pins = [];
+    private readonly List<string> _levelLines = [];
     private string _level = "none";
     private string _outcome = "none";
 
@@ -50,12 +51,17 @@ public class RunReport : Component
     {
         _outcome = outcome;
         var index = currentLevel?.Value ?? 0;
-        World!.RunSummary.Add(string.Create(CultureInfo.InvariantCulture,
+        _levelLines.Add(string.Create(CultureInfo.InvariantCulture,
             $"level {index:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
     }
 
-    private void WriteSummary(TextWriter output) => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"summary: level={_level} outcome={_outcome} points={Number(currStrikePoints)} threshold={Number(strikePointsWinThreshold)} balls={ballSpawner?.SpawnedCount ?? 0} pins={KnockedPins} frames={Time.FrameCount}"));
+    private void WriteSummary(TextWriter output)
+    {
+        foreach (var line in _levelLines)
+            output.WriteLine(line);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: level={_level} outcome={_outcome} points={Number(currStrikePoints)} threshold={Number(strikePointsWinThreshold)} balls={ballSpawner?.SpawnedCount ?? 0} pins={KnockedPins} frames={Time.FrameCount}"));
+    }
 
     private static string Number(SharedValue<float>? value) => (value?.Value ?? 0f).ToString("0.##", CultureInfo.InvariantCulture);
 }

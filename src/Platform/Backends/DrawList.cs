@@ -21,6 +21,7 @@ public sealed class DrawList
     private readonly List<UiVertex> _uiVertices = [];
     private readonly List<int> _uiIndices = [];
     private readonly List<OverlayDraw> _overlay = [];
+    private readonly List<DebugLine> _debugLines = [];
     private readonly Stack<Rect> _clips = new();
 
     public DrawList(ShaderLibrary shaders)
@@ -62,6 +63,9 @@ public sealed class DrawList
     public ReadOnlySpan<UiVertex> UiVertices => CollectionsMarshal.AsSpan(_uiVertices);
     public ReadOnlySpan<int> UiIndices => CollectionsMarshal.AsSpan(_uiIndices);
     public ReadOnlySpan<OverlayDraw> Overlay => CollectionsMarshal.AsSpan(_overlay);
+
+    /// <summary>Lines in world space for authors, drawn after the world's geometry (see <see cref="Gizmos"/>).</summary>
+    public ReadOnlySpan<DebugLine> DebugLines => CollectionsMarshal.AsSpan(_debugLines);
 
     /// <summary>The draw calls this list asks for: one per batch, geometry draw, world text and overlay item.</summary>
     public int DrawCallCount => _batches.Count + _geometry.Count + _worldTexts.Count + _overlay.Count;
@@ -192,6 +196,9 @@ public sealed class DrawList
         CloseGeometry(first, material, texture, depthTest);
     }
 
+    /// <summary>A line in world space, drawn with depth testing after the world's geometry.</summary>
+    public void AddDebugLine(Vector3 from, Vector3 to, Color color) => _debugLines.Add(new DebugLine(from, to, color));
+
     /// <summary>Text in the world (see <see cref="WorldText"/>).</summary>
     public void AddWorldText(string text, Matrix4x4 transform, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool depthTest = true)
     {
@@ -219,6 +226,7 @@ public sealed class DrawList
         _uiIndices.Clear();
         _overlay.Clear();
         _clips.Clear();
+        _debugLines.Clear();
     }
 
     internal void SetCamera(in CameraView view)

@@ -32,6 +32,9 @@ public static class Input
         set => State.MultiTouchEnabled = value;
     }
 
+    /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
+    public static float MouseWheel => State.Wheel;
+
     public static bool GetKeyDown(string name) => State.IsKeyPressed(name);
     public static bool GetKey(string name) => State.IsKeyHeld(name);
 }

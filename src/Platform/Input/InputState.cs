@@ -34,6 +34,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
+    public float Wheel { get; private set; }
+
     public bool IsKeyPressed(string name) => _keysDown.Contains(name);
     public bool IsKeyHeld(string name) => _keysHeld.Contains(name);
 
@@ -49,6 +52,7 @@ public sealed class InputState
         PointerPressed = PointerHeld && !_wasHeld;
         PointerReleased = !PointerHeld && _wasHeld;
         PointerCapturedByUi = false;
+        Wheel = _raw.Wheel;
 
         _keysDown.Clear();
         foreach (var k in _raw.KeysPressed)

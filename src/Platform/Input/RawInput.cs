@@ -11,6 +11,9 @@ public sealed class RawInput
     /// <summary>True while the primary button (mouse button 0) is held.</summary>
     public bool PointerHeld;
 
+    /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
+    public float Wheel;
+
     /// <summary>Fingers on a touch screen (id and position); empty means touches are emulated from the pointer.</summary>
     public readonly List<(int Id, Vector2 Position)> Fingers = [];
 
@@ -29,5 +32,6 @@ public sealed class RawInput
         KeysPressed.Clear();
         KeysHeld.Clear();
         HasTouchScreen = false;
+        Wheel = 0f;
     }
 }

@@ -29,6 +29,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Up() => Held = false;
 
+    /// <summary>Wheel notches the next frame sees.</summary>
+    public float Wheel { get; set; }
+
     /// <summary>Presses a key for the next frame.</summary>
     public void Key(string name) => _pendingKeys.Add(name);
 
@@ -39,5 +42,7 @@ public sealed class ScriptedInput : IInputSource
         input.KeysPressed.AddRange(_pendingKeys);
         input.KeysHeld.AddRange(_pendingKeys);
         _pendingKeys.Clear();
+        input.Wheel = Wheel;
+        Wheel = 0f;
     }
 }

@@ -193,13 +193,25 @@ public sealed class PolylineRenderer : Renderer
         for (var i = 0; i < n; i++)
         {
             var p = WorldPoint(i, toWorld);
-            var tangent = Vec.Normalized(WorldPoint(Math.Min(i + 1, n - 1), toWorld) - WorldPoint(Math.Max(i - 1, 0), toWorld));
+            var u = total > 0f ? _lengths[i] / total : (float)i / (n - 1);
+            var half = 0.5f * widthMultiplier * (startWidth + (endWidth - startWidth) * u);
             var toCamera = Vec.Normalized(camera.Position - p);
+            // Directions come from neighbours at least half a width away, so a last point dropped right next
+            // to the one before it (a finger lifting) does not twist the end into a wedge.
+            var incoming = i > 0 ? Vec.Normalized(p - WorldPoint(Neighbour(i, -1, half, toWorld), toWorld)) : Vector3.Zero;
+            var outgoing = i < n - 1 ? Vec.Normalized(WorldPoint(Neighbour(i, 1, half, toWorld), toWorld) - p) : Vector3.Zero;
+            var tangent = Vec.Normalized(incoming + outgoing);
+            if (tangent == Vector3.Zero)
+                tangent = incoming != Vector3.Zero ? incoming : outgoing;
             var side = Vec.Normalized(Vector3.Cross(tangent, toCamera));
             if (side == Vector3.Zero)
                 side = camera.Right;
-            var u = total > 0f ? _lengths[i] / total : (float)i / (n - 1);
-            var half = 0.5f * widthMultiplier * (startWidth + (endWidth - startWidth) * u);
+            // A mitred join: widen the corner so that both segments keep their full width (at most double, at a hairpin).
+            var segment = incoming != Vector3.Zero ? incoming : outgoing;
+            var segmentSide = Vec.Normalized(Vector3.Cross(segment, toCamera));
+            var cos = MathF.Abs(Vector3.Dot(side, segmentSide));
+            if (segmentSide != Vector3.Zero)
+                half /= MathF.Max(cos, 0.5f);
             var color = colorGradient.Evaluate(u);
             vertices.Add(new GeometryVertex(p - side * half, new Vector2(u, 0f), color));
             vertices.Add(new GeometryVertex(p + side * half, new Vector2(u, 1f), color));
@@ -215,6 +227,16 @@ public sealed class PolylineRenderer : Renderer
             indices.Add(v + 2);
         }
         list.CloseGeometry(firstIndex, SharedMaterial, null, true);
+    }
+
+    /// <summary>The nearest point before (step −1) or after (step 1) point <paramref name="i"/> that lies at least <paramref name="distance"/> from it, or the last one that way.</summary>
+    private int Neighbour(int i, int step, float distance, in Matrix4x4 toWorld)
+    {
+        var p = WorldPoint(i, toWorld);
+        var j = i + step;
+        while (j + step >= 0 && j + step < positions.Count && Vector3.DistanceSquared(WorldPoint(j, toWorld), p) < distance * distance)
+            j += step;
+        return j;
     }
 
     private Vector3 WorldPoint(int i, in Matrix4x4 toWorld) => useWorldSpace ? positions[i] : Vector3.Transform(positions[i], toWorld);

@@ -19,6 +19,8 @@ public sealed class RenderModule : WorldModule
     private readonly List<ParticleEffect> _effects = [];
     private readonly List<ParticleEffect> _effectScratch = [];
     private readonly List<IOverlaySource> _overlays = [];
+    private readonly List<IGizmoSource> _gizmoSources = [];
+    private readonly Gizmos _gizmos = new();
     private readonly List<(int Batch, InstanceData Data)> _items = [];
     private readonly Dictionary<BatchKey, int> _batchIndex = [];
     private readonly List<MeshBatch> _scratchBatches = [];
@@ -49,6 +51,19 @@ public sealed class RenderModule : WorldModule
 
     /// <summary>Draw renderers that share mesh, shader and material settings in one call (on), or one call each (off, for comparison).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>
+    /// Whether gizmos are drawn: on in the authoring tools and with the program's debug drawing
+    /// (<see cref="LaunchOptions.DebugDraw"/>), off otherwise.
+    /// </summary>
+    public bool ShowGizmos { get; set; }
+
+    /// <summary>The object selected in the authoring tools, for gizmos drawn only while selected.</summary>
+    public SceneObject? Selection
+    {
+        get => _gizmos.Selection;
+        set => _gizmos.Selection = value;
+    }
 
     /// <summary>
     /// The material user-interface graphics draw with when they have none of their own (the
@@ -118,6 +133,15 @@ public sealed class RenderModule : WorldModule
 
     public void RemoveOverlay(IOverlaySource source) => _overlays.Remove(source);
 
+    /// <summary>Adds something that draws gizmos while <see cref="ShowGizmos"/> is on.</summary>
+    public void AddGizmo(IGizmoSource source)
+    {
+        if (!_gizmoSources.Contains(source))
+            _gizmoSources.Add(source);
+    }
+
+    public void RemoveGizmo(IGizmoSource source) => _gizmoSources.Remove(source);
+
     internal void Register(Camera camera)
     {
         if (!_cameras.Contains(camera))
@@ -160,7 +184,11 @@ public sealed class RenderModule : WorldModule
 
     internal int NextEffectSeed() => unchecked(World.Options.Seed * 7919 + ++_effectSeed);
 
-    protected internal override void OnAttached() => Shaders = new ShaderLibrary(World.Log, Path.Combine(World.ContentDir, "shaders"));
+    protected internal override void OnAttached()
+    {
+        Shaders = new ShaderLibrary(World.Log, Path.Combine(World.ContentDir, "shaders"));
+        ShowGizmos = World.Flags.IsEditor || World.Launch.DebugDraw;
+    }
 
     protected internal override void AfterUpdate()
     {
@@ -209,6 +237,16 @@ public sealed class RenderModule : WorldModule
             {
                 if (e.IsActiveAndEnabled && InMask(camera.CullingMask, e))
                     e.BuildGeometry(frame, view);
+            }
+            if (ShowGizmos)
+            {
+                _gizmos.Begin(frame);
+                // A source may remove itself while drawing: walk the list from its end.
+                for (var i = _gizmoSources.Count - 1; i >= 0; i--)
+                {
+                    if (i < _gizmoSources.Count)
+                        _gizmoSources[i].DrawGizmos(_gizmos);
+                }
             }
         }
         foreach (var o in _overlays)

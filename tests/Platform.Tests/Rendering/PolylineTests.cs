@@ -118,6 +118,47 @@ public sealed class PolylineTests : IDisposable
         Assert.Equal(Color.Blue, v[3].Color);
     }
 
+    private GeometryVertex[] Ribbon(float width, params Vector3[] points)
+    {
+        var cam = _host.World.CreateObject("Cam");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        var line = Line(points);
+        line.StartWidth = line.EndWidth = width;
+        _host.Step();
+        return _host.Frame.GeometryVertices.ToArray();
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(45f)]
+    [InlineData(110f)]
+    public void ACornerKeepsTheFullWidthOfBothSegments(float turnDegrees)
+    {
+        var turn = turnDegrees * MathF.PI / 180f;
+        var outgoing = new Vector3(MathF.Cos(turn), MathF.Sin(turn), 0f);
+        var corner = new Vector3(1f, 0f, 0f);
+        var v = Ribbon(0.2f, Vector3.Zero, corner, corner + outgoing);
+
+        // The corner's two vertices lie a half width off the incoming line (y = 0) and off the outgoing line.
+        var normalOut = new Vector3(-outgoing.Y, outgoing.X, 0f);
+        foreach (var vertex in new[] { v[2].Position, v[3].Position })
+        {
+            Assert.Equal(0.1f, MathF.Abs(vertex.Y), 3);
+            Assert.Equal(0.1f, MathF.Abs(Vector3.Dot(vertex - corner, normalOut)), 3);
+        }
+    }
+
+    [Fact]
+    public void ALastPointRightNextToTheOneBeforeDoesNotTwistTheEnd()
+    {
+        var v = Ribbon(0.2f, Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(2f, 0f, 0f), new Vector3(2f, 0.004f, 0f));
+        var across = v[7].Position - v[6].Position;
+        Assert.Equal(0.2f, across.Length(), 3);
+        Assert.Equal(0f, Vector3.Dot(Vector3.Normalize(across), Vector3.UnitX), 2);
+    }
+
     [Fact]
     public void DisabledPolylineDrawsNothing()
     {

@@ -1,0 +1,2 @@
+/// <summary>A listener told that a camera blend ended.</summary>
+public delegate void CameraBlendFinished();

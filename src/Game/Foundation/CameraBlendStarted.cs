@@ -1,0 +1,2 @@
+/// <summary>A listener told that a camera blend began.</summary>
+public delegate void CameraBlendStarted();
