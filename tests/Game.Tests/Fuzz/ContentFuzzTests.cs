@@ -170,7 +170,7 @@ public sealed class ContentFuzzTests
         }
         var documents = batch.Where(f => !f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal))
             .Select(f => new ContentSource(f.Name, f.Bytes)).ToList();
-        var result = new ContentLoader(world) { LogErrors = false }.Load(documents);
+        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = ContentDir }.Load(documents);
         errors = [.. settings, .. result.Errors];
         if (!result.Succeeded && (world.Assets.Count > 0 || world.Templates.Count > 0 || world.Roots.Count > 0))
             return "a failed load left assets, templates or objects behind";

@@ -85,6 +85,16 @@ public sealed class ContentPathsTests : IDisposable
     }
 
     [Fact]
+    public void OverlongPathsInsideTheFolderResolve()
+    {
+        string[] paths = [new string('a', 100_000) + ".png", string.Concat(Enumerable.Repeat("d/", 50_000)) + "x.png", "textures/" + new string('b', 300)];
+
+        foreach (var path in paths)
+            Assert.True(ContentPaths.TryResolve(Root, path, out _, out var problem), problem);
+        Assert.Null(ContentPaths.CheckFile(Path.Combine(Root, new string('c', 100_000))));
+    }
+
+    [Fact]
     public void FilesAboveTheLimitsAreRefusedBeforeDecoding()
     {
         var big = Path.Combine(Root, "big.wav");
