@@ -139,7 +139,7 @@ public static class GameRunner
         var scenes = Path.Combine(contentDir, "scenes") + Path.DirectorySeparatorChar;
         var documents = ContentFolder.Documents(contentDir)
             .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFullPath(d) == Path.GetFullPath(main));
-        var result = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
         foreach (var e in result.Errors)
             errors.WriteLine("error: " + e);
         return result.Succeeded;
