@@ -22,7 +22,7 @@ public static class CourseViewer
             return false;
         var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
         var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
-        var load = new ContentLoader(world).LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        var load = new ContentLoader(world) { FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
         if (!load.Succeeded)
             return false;
         var template = world.Templates.FirstOrDefault(t => t.GetComponentInChildren<StoredCourse>(true) is not null

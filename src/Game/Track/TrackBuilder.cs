@@ -167,16 +167,20 @@ public class TrackBuilder : Component
     /// Builds a standalone copy of the track: a root named <see cref="BakeFileName"/> holding a "Mesh" object
     /// that shows the current mesh (with a collider when <see cref="GenerateCollider"/> is on), the distributed
     /// and attached objects in their groups, new copies of the start and ending parts, and a
-    /// <see cref="TrackInfo"/> sharing this track. The root stands at this object's position, and this object
-    /// is deactivated.
+    /// <see cref="TrackInfo"/> sharing this track. The root stands at this object's position, everything in it
+    /// keeps the world pose it had, and this object is deactivated.
     /// </summary>
     public SceneObject InstantiateBakedTrack()
     {
         FindReferences();
         var world = World ?? Platform.World.Current;
+        // The root stands at this object's position from the start, so that everything moved or copied into it
+        // keeps the world pose it has now; moving the root afterwards would shift the parts and distributed
+        // objects (already offset by this position) a second time.
         var root = world.CreateObject(BakeFileName);
+        root.Transform.Position = Transform.Position;
         var meshObject = world.CreateObject("Mesh", root.Transform);
-        meshObject.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        meshObject.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         meshObject.Transform.LocalScale = Vector3.One;
         var mesh = _filter?.SharedMesh;
         meshObject.AddComponent<MeshFilter>().SharedMesh = mesh;
@@ -192,6 +196,8 @@ public class TrackBuilder : Component
                 if (placed.IsAlive())
                     placed.SetParent(group.Transform, true);
             }
+            // The copy keeps them: forgotten here, they survive the distributor's clear when this object is deactivated.
+            distribute.Objects.Clear();
         }
 
         var attaches = GetComponents<TrackAttach>();
@@ -211,7 +217,6 @@ public class TrackBuilder : Component
             Instantiate(EndingPrefab, _endingTransform.Position, _endingTransform.Rotation, root.Transform);
 
         root.AddComponent<TrackInfo>().Track = Info!.Track;
-        root.Transform.Position = Transform.Position;
         SceneObject.SetActive(false);
         return root;
     }

@@ -9,6 +9,12 @@ namespace Platform.Content;
 /// </summary>
 public sealed record ContentError(string File, int Line, string ObjectPath, string Field, string Message)
 {
+    /// <summary>The longest message kept whole; a longer one (quoting a huge value, say) keeps its start and end.</summary>
+    public const int MaxMessageLength = 400;
+
+    /// <summary>What is wrong, at most about <see cref="MaxMessageLength"/> characters.</summary>
+    public string Message { get; init; } = Shorten(Message);
+
     /// <summary>"file:line: path: field: message", leaving out the parts that are not known.</summary>
     public override string ToString()
     {
@@ -22,5 +28,18 @@ public sealed record ContentError(string File, int Line, string ObjectPath, stri
             sb.Append(Field).Append(": ");
         sb.Append(Message);
         return sb.ToString();
+    }
+
+    private static string Shorten(string message)
+    {
+        if (message.Length <= MaxMessageLength)
+            return message;
+        var head = MaxMessageLength * 2 / 3;
+        var tail = MaxMessageLength / 6;
+        if (char.IsHighSurrogate(message[head - 1]))
+            head--;
+        if (char.IsLowSurrogate(message[^tail]))
+            tail--;
+        return $"{message[..head]}… ({message.Length - head - tail} characters left out) …{message[^tail..]}";
     }
 }

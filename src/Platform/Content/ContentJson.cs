@@ -44,7 +44,7 @@ internal static class ContentJson
         catch (InvalidOperationException e)
         {
             // Strings that do not decode (lone surrogates in escapes) surface here.
-            throw new ContentException(lines.LineOf(reader.TokenStartIndex), "malformed JSON: " + e.Message);
+            throw new ContentException(lines.LineOf(reader.TokenStartIndex), "malformed JSON: " + Clean(e.Message));
         }
     }
 
@@ -111,8 +111,24 @@ internal static class ContentJson
         }
     }
 
+    /// <summary>The reader's messages that a person editing a file would not follow, said plainly.</summary>
+    private static readonly (string Part, string Plain)[] PlainMessages =
+    [
+        ("Expected depth to be zero at the end", "the file ends before every object and array is closed (a '}' or ']' is missing)"),
+        ("maximum configured depth", $"values are nested more than {MaxDepth} deep"),
+        ("incomplete UTF-16", "a \\u escape holds half of a character (an unpaired surrogate)"),
+        ("does not contain any JSON tokens", "the file holds no JSON value"),
+        ("trailing comma", "a comma after the last item (JSON allows none there)"),
+        ("Expected end of string, but instead reached end of data", "the file ends inside a string (a closing '\"' is missing)"),
+    ];
+
     private static string Clean(string message)
     {
+        foreach (var (part, plain) in PlainMessages)
+        {
+            if (message.Contains(part, StringComparison.Ordinal))
+                return plain;
+        }
         // The reader's messages end with its own position and path; the error carries the line already.
         foreach (var cut in new[] { " Path: ", " LineNumber: " })
         {
@@ -120,7 +136,9 @@ internal static class ContentJson
             if (i >= 0)
                 message = message[..i];
         }
-        return message.TrimEnd(' ', '|', '.');
+        // Quoted text from the file stays on the message's one line.
+        return message.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal)
+            .TrimEnd(' ', '|', '.');
     }
 
     private static void WriteNode(StringBuilder sb, ContentNode node, int indent, int used, int width)

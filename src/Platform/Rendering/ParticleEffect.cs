@@ -37,6 +37,7 @@ public sealed class ParticleEffect : Renderer
     private float _emitDebt;
     private int _nextBurst;
     private bool _startedOnce;
+    private bool _playedOnce;
     private RandomSource? _random;
 
     public float Duration
@@ -160,6 +161,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts the effect (and its child effects) from the beginning; an effect that is playing carries on.</summary>
     public void Play(bool withChildren = true)
     {
+        _playedOnce = true;
         if (!_playing)
         {
             _playing = true;
@@ -257,7 +259,7 @@ public sealed class ParticleEffect : Renderer
 
         if (_playing && !_emitting && _count == 0)
             _playing = false;
-        if (!_playing && _count == 0 && stopAction != ParticleStopAction.None && _startedOnce)
+        if (!_playing && _count == 0 && stopAction != ParticleStopAction.None && _playedOnce)
             Finish();
     }
 

@@ -21,7 +21,7 @@ public sealed class Font : Asset
     private static readonly Lock DefaultLock = new();
     private static Font? _default;
 
-    [SerializeField] private string path = "";
+    [SerializeField, Platform.Content.ContentFile] private string path = "";
 
     private HashSet<int>? _codepoints;
     private bool _loaded;
@@ -144,6 +144,11 @@ public sealed class Font : Asset
         _isBuiltin = true;
         if (!string.IsNullOrEmpty(path))
         {
+            if (Platform.Content.ContentPaths.CheckFile(System.IO.Path.GetFullPath(path)) is { } problem)
+            {
+                Log.Warning($"The font '{path}' cannot be used ({problem}); the built-in font is used.");
+                return;
+            }
             try
             {
                 _codepoints = TrueTypeCmap.ReadCodepoints(File.ReadAllBytes(path));

@@ -206,4 +206,35 @@ public class CupAnimatorTests : IDisposable
         }
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Theory]
+    [InlineData("OnLevelWin", CupStatus.Win)]
+    [InlineData("OnLevelFail", CupStatus.Lose)]
+    public void TheLevelsOutcomeReachesTheCupThroughAuthoredWiring(string channel, CupStatus shown)
+    {
+        const string document = """
+            {
+              "assets": [{"type": "EventChannel", "name": "OnLevelWin"}, {"type": "EventChannel", "name": "OnLevelFail"}],
+              "objects": [{"name": "Wiring", "components": [
+                {"type": "EventChannelListener", "channel": {"asset": "OnLevelWin"},
+                 "response": [{"target": {"ref": "Cup", "component": "CupAnimator"}, "method": "ChangeStatus", "arg": "Win"}]},
+                {"type": "EventChannelListener", "channel": {"asset": "OnLevelFail"},
+                 "response": [{"target": {"ref": "Cup", "component": "CupAnimator"}, "method": "ChangeStatus", "arg": "Lose"}]}]},
+                {"name": "Cup", "components": [{"type": "CupAnimator"}]}]
+            }
+            """;
+        using var host = new HeadlessHost();
+        var loaded = new Platform.Content.ContentLoader(host.World).LoadText("scenes/Wiring.json", document);
+        Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));
+        var cup = host.World.Find("Cup")!.GetComponent<CupAnimator>()!;
+        cup.FullCup = new SceneObject("Full");
+        cup.BrokenCup = new SceneObject("Broken");
+        cup.BlingParticle = cup.FullCup.AddComponent<ParticleEffect>();
+        cup.Shine = new SceneObject("Shine").Transform;
+
+        host.World.FindAsset<EventChannel>(channel)!.Raise();
+
+        Assert.Equal(shown, cup.Status);
+        Assert.Equal(shown == CupStatus.Win, cup.FullCup.ActiveSelf);
+    }
 }

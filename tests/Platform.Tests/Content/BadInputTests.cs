@@ -121,4 +121,36 @@ public class BadInputTests
         Assert.Contains(result.Errors, e => e.Message.Contains("the template 'A' contains itself (A → B → A)", StringComparison.Ordinal));
         Assert.Empty(host.World.Templates);
     }
+
+    [Theory]
+    [InlineData("{\"objects\": [\n  {\"name\": \"A\"},\n]}", 3, "a comma after the last item")]
+    [InlineData("{\"objects\": [\n  {\"name\": \"A\"}", 2, "the file ends before every object and array is closed")]
+    [InlineData("{\"objects\": [\n  {\"name\": \"A", 2, "the file ends inside a string")]
+    [InlineData("   \n", 2, "the file holds no JSON value")]
+    [InlineData("{\"objects\": [{\"name\": \"\\uD800\"}]}", 1, "half of a character")]
+    [InlineData("{\"objects\": [trUe\n, 1]}", 1, "'trUe\\n, 1]}' is an inval")]
+    public void MalformedJsonIsExplainedOnOneLine(string text, int line, string message)
+    {
+        using var host = new HeadlessHost();
+
+        var error = Assert.Single(new ContentLoader(host.World) { LogErrors = false }.LoadText("bad.json", text).Errors);
+
+        Assert.Equal(line, error.Line);
+        Assert.StartsWith("malformed JSON: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.ToString());
+    }
+
+    [Fact]
+    public void AHugeValueInAMessageIsShortened()
+    {
+        var name = new string('x', 100_000);
+        using var host = new HeadlessHost();
+
+        var error = Assert.Single(new ContentLoader(host.World) { LogErrors = false }.LoadText("big.json", $$"""{"assets": [{"type": "{{name}}", "name": "A"}]}""").Errors);
+
+        Assert.InRange(error.Message.Length, 100, ContentError.MaxMessageLength + 60);
+        Assert.StartsWith("unknown type 'xxx", error.Message, StringComparison.Ordinal);
+        Assert.Contains("characters left out", error.Message, StringComparison.Ordinal);
+    }
 }

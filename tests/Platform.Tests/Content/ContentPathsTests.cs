@@ -101,17 +101,19 @@ public sealed class ContentPathsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../secret.txt", "climbs out")]
-    [InlineData("/etc/passwd", "rooted")]
-    [InlineData("wide.png", "pixels a side")]
-    public void TheLoaderAndTheValidatorRefuseABadFileOfAPicture(string file, string reason)
+    [InlineData("Texture2D", "file", "../secret.txt", "climbs out")]
+    [InlineData("Texture2D", "file", "/etc/passwd", "rooted")]
+    [InlineData("Texture2D", "file", "wide.png", "pixels a side")]
+    [InlineData("AudioClip", "file", "sounds/../../secret.txt", "climbs out")]
+    [InlineData("Font", "path", "/usr/share/fonts/x.ttf", "rooted")]
+    public void TheLoaderAndTheValidatorRefuseABadFileInContent(string type, string field, string file, string reason)
     {
         File.WriteAllBytes(Path.Combine(Root, "wide.png"), Png(100_000, 1));
         Directory.CreateDirectory(Path.Combine(Root, "assets"));
         File.WriteAllText(Path.Combine(Root, "assets", "art.json"), $$"""
             {"assets": [
               {"type": "Texture2D", "name": "Dot", "file": "textures/dot.png"},
-              {"type": "Texture2D", "name": "Bad", "file": "{{file}}"}
+              {"type": "{{type}}", "name": "Bad", "{{field}}": "{{file}}"}
             ]}
             """);
         using var host = new HeadlessHost();
@@ -124,9 +126,10 @@ public sealed class ContentPathsTests : IDisposable
             var error = Assert.Single(errors);
             Assert.Equal(3, error.Line);
             Assert.Equal("asset 'Bad'", error.ObjectPath);
+            Assert.Equal($"{type}.{field}", error.Field);
             Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         }
-        Assert.Empty(host.World.Assets.OfType<Texture2D>());
+        Assert.Empty(host.World.Assets);
     }
 
     [Fact]

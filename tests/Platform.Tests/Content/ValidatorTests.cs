@@ -137,7 +137,7 @@ public sealed class ValidatorTests : IDisposable
 
     [Theory]
     [InlineData("{\n  \"gravity\": [0, -9.81, 0],\n  \"fallDepth\": 50 x\n}", 3, "malformed JSON")]
-    [InlineData("{\n  \"gravity\": [0, -9.81, 0],\n  \"fallDepth\": 50,\n}", 4, "trailing comma")]
+    [InlineData("{\n  \"gravity\": [0, -9.81, 0],\n  \"fallDepth\": 50,\n}", 4, "a comma after the last item")]
     [InlineData("{\n  \"fallDepth\": 50,\n  \"gravity\": [0, -9.81]\n}", 3, "gravity must be an array of three numbers")]
     [InlineData("{\n  \"gravity\": [0, \"down\", 0]\n}", 2, "gravity[1] must be a finite number")]
     [InlineData("{\n  \"layers\": {\n    \"0\": \"Default\",\n    \"4\": \"\"\n  }\n}", 4, "layers.4 must be a non-empty name")]

@@ -148,6 +148,9 @@ public sealed class ParticleTests : IDisposable
             e.StopAction = ParticleStopAction.Destroy;
         });
 
+        _host.AdvanceSeconds(0.5f);
+        Assert.False(e.SceneObject.IsDestroyed); // waiting to be played (a burst on a ball) is not stopping
+
         e.Play();
         _host.AdvanceSeconds(0.5f);
 

@@ -48,7 +48,7 @@ public static class CourseBakeTool
         return courses is null ? ["the stored course meshes could not be checked: the content does not load"] : Problems(courses);
     }
 
-    private sealed record Course(string Level, string Display, string? MeshPath, byte[]? Fresh, string? Problem);
+    private sealed record Course(string Level, string Display, string? MeshPath, byte[]? Fresh, string? Problem, double BuildMs = 0);
 
     private static IEnumerable<string> LevelDocuments(string contentDir)
     {
@@ -103,7 +103,7 @@ public static class CourseBakeTool
             var temp = c.MeshPath + ".tmp";
             File.WriteAllBytes(temp, c.Fresh!);
             File.Move(temp, c.MeshPath!, overwrite: true);
-            output.WriteLine($"baked {c.Level} -> {c.Display} ({c.Fresh!.Length} bytes)");
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"baked {c.Level} -> {c.Display} ({c.Fresh!.Length} bytes, built in {c.BuildMs:0.##} ms)"));
         }
         if (courses.Count == 0)
             output.WriteLine("no course to bake");
@@ -123,7 +123,7 @@ public static class CourseBakeTool
                 errors.WriteLine("error: " + problem);
             var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
             var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
-            var load = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+            var load = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
             if (!load.Succeeded)
             {
                 foreach (var e in load.Errors)
@@ -169,7 +169,7 @@ public static class CourseBakeTool
             var why = world.Log.Entries.Skip(logged).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).LastOrDefault() ?? "the builder made no mesh";
             return new Course(level, display, path, null, why);
         }
-        return new Course(level, display, path, TrackMeshFile.Write(stored), null);
+        return new Course(level, display, path, TrackMeshFile.Write(stored), null, builder.GenerationTime.Elapsed.TotalMilliseconds);
     }
 
     private static IEnumerable<string> TemplateNames(string file)

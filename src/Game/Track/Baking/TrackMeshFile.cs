@@ -18,7 +18,7 @@ public static class TrackMeshFile
     /// <summary>The extension of stored course meshes.</summary>
     public const string Extension = ".trackmesh";
 
-    private const int Version = 1;
+    private const int Version = 2;
     private const int HeaderSize = 32;
     private const int ChecksumSize = 8;
     private static ReadOnlySpan<byte> Magic => "PFTM"u8;
@@ -78,6 +78,8 @@ public static class TrackMeshFile
     /// <summary>Reads the file at <paramref name="path"/>; messages call it <paramref name="displayName"/>.</summary>
     public static StoredTrackMesh Load(string path, string displayName)
     {
+        if (Platform.Content.ContentPaths.CheckFile(path) is { } tooLarge)
+            throw new TrackMeshFileException($"The stored track mesh '{displayName}' is refused: {tooLarge}");
         byte[] bytes;
         try
         {
@@ -167,14 +169,17 @@ public static class TrackMeshFile
         return new StoredTrackMesh(mesh, materials, parts);
     }
 
+    // v·0 is 0 for every finite v and NaN for infinities and NaN, so one vectorised sum answers for all.
     private static bool AllFinite(ReadOnlySpan<float> values)
     {
-        foreach (var v in values)
-        {
-            if (!float.IsFinite(v))
-                return false;
-        }
-        return true;
+        var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+        var sum = Vector<float>.Zero;
+        foreach (var lane in lanes)
+            sum += lane * Vector<float>.Zero;
+        float rest = 0f;
+        foreach (var v in values[(lanes.Length * Vector<float>.Count)..])
+            rest += v * 0f;
+        return Vector.Dot(sum, Vector<float>.One) == 0f && rest == 0f;
     }
 
     private static void WriteVector(BinaryWriter w, Vector3 v)
@@ -191,12 +196,31 @@ public static class TrackMeshFile
         w.Write(utf8);
     }
 
-    private static ulong Checksum(ReadOnlySpan<byte> data)
+    // FNV-1a style over four interleaved lanes of 64-bit little-endian words (then the remaining bytes), so
+    // that checking it costs little next to reading the file.
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
-        ulong h = 14695981039346656037UL;
-        foreach (var b in data)
-            h = (h ^ b) * 1099511628211UL;
+        const ulong prime = 1099511628211UL;
+        ulong h0 = 14695981039346656037UL, h1 = h0 ^ 1, h2 = h0 ^ 2, h3 = h0 ^ 3;
+        int blocks = data.Length / 32;
+        for (int i = 0; i < blocks; i++)
+        {
+            var block = data.Slice(i * 32, 32);
+            h0 = Mix(h0, BinaryPrimitives.ReadUInt64LittleEndian(block), prime);
+            h1 = Mix(h1, BinaryPrimitives.ReadUInt64LittleEndian(block[8..]), prime);
+            h2 = Mix(h2, BinaryPrimitives.ReadUInt64LittleEndian(block[16..]), prime);
+            h3 = Mix(h3, BinaryPrimitives.ReadUInt64LittleEndian(block[24..]), prime);
+        }
+        ulong h = Mix(Mix(Mix(h0, h1, prime), h2, prime), h3, prime);
+        foreach (var b in data[(blocks * 32)..])
+            h = (h ^ b) * prime;
         return h;
+    }
+
+    private static ulong Mix(ulong h, ulong word, ulong prime)
+    {
+        h = (h ^ word) * prime;
+        return h ^ (h >> 29);
     }
 
     /// <summary>Reads the payload front to back; running short of bytes is damage, never an out-of-range fault.</summary>
@@ -215,11 +239,10 @@ public static class TrackMeshFile
 
         public readonly bool AtEnd => _at == _data.Length;
 
-        public T[] Array<T>(int count) where T : unmanaged
+        public ReadOnlySpan<T> Array<T>(int count) where T : unmanaged
         {
             long size = (long)count * System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
-            var bytes = Take(size);
-            return MemoryMarshal.Cast<byte, T>(bytes).ToArray();
+            return MemoryMarshal.Cast<byte, T>(Take(size));
         }
 
         public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));

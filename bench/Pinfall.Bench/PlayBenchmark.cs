@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform;
+using Platform.Backends;
+using Platform.Content;
+
+namespace Pinfall.Bench;
+
+/// <summary>
+/// The game's scene on the test level, headless: the rig holds still before the gate pair (both set to
+/// x5, balls living 20 s) while a scripted finger draws a stroke every 0.5 s, until at least 1,000 balls are live, then
+/// 300 more frames. Frame times cover logic and physics (the headless backend draws nothing).
+/// Allocations are counted over frames in which no object was created and none started. Last, the
+/// release of a 2,000-point scribble is timed.
+/// </summary>
+public sealed class PlayBenchmark : IBenchmark
+{
+    public string Name => "play";
+
+    private const float Dt = 1f / 60f;
+
+    public void Run(BenchReport report)
+    {
+        var data = Directory.CreateTempSubdirectory("pinfall-bench-play-").FullName;
+        try
+        {
+            Run(report, data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Run(BenchReport report, string data)
+    {
+        using var host = Load(data);
+        var world = host.World;
+        var cap = world.FindAsset<BallCap>("BallCap")!;
+        var canMove = world.FindAsset<SharedValue<bool>>("RigCanMove")!;
+        var level = world.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
+        host.AdvanceUntil(() => level.Value.IsAlive(), 60);
+        host.Step();
+        canMove.Value = false;
+        // Balls live longer here than in play, so that the count builds up past 1,000 on this short course.
+        world.FindAsset<SharedValue<float>>("BallLifetime")!.Value = 20f;
+        foreach (var gates in world.FindObjectsOfType<MultiplierGatesBehaviour>())
+            gates.leftGateMultiplier = gates.rightGateMultiplier = 5;
+        host.AdvanceFrames(30);
+        var idle = BenchReport.AllocatedBytes(() => host.AdvanceFrames(120)) / 120.0;
+        report.Print("play-idle-alloc-bytes-per-frame", idle);
+
+        var frameMs = new List<double>();
+        var quietBytes = 0L;
+        var quietFrames = 0;
+        var peak = 0;
+        var after = -1;
+        var lastLive = cap.LiveCount;
+        var busyUntil = 0;
+        for (var frame = 0; frame < 6000 && (after < 0 || frame < after + 300); frame++)
+        {
+            var strokeFrame = frame % 30; // a stroke every 0.5 s: press, 20 moves zigzagging over a band, release
+            var pointer = host.Pointer;
+            if (strokeFrame == 0)
+                pointer.Down(40f, 230f);
+            else if (strokeFrame <= 20)
+                pointer.Move(40f + strokeFrame * 23f, 230f + (strokeFrame % 2 == 0 ? 90f : -90f));
+            else if (strokeFrame == 21)
+                pointer.Up();
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Step(Dt);
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            var live = cap.LiveCount;
+            // A release or a gate creates balls; they start (routines, tints) on the next frame.
+            if (live > lastLive || strokeFrame == 22)
+                busyUntil = frame + 2;
+            lastLive = live;
+            peak = Math.Max(peak, live);
+            if (after < 0 && live >= 1000)
+                after = frame;
+            if (after >= 0)
+            {
+                frameMs.Add(ms);
+                if (frame > busyUntil)
+                {
+                    quietBytes += bytes;
+                    quietFrames++;
+                }
+            }
+        }
+        frameMs.Sort();
+        report.Print("play-peak-balls", peak);
+        report.Print("play-frame-ms-median", BenchReport.Median(frameMs));
+        report.Print("play-frame-ms-p99", frameMs.Count == 0 ? double.NaN : frameMs[(int)(frameMs.Count * 0.99)]);
+        report.Print("play-quiet-frames", quietFrames);
+        report.Print("play-alloc-bytes-per-frame", quietFrames == 0 ? double.NaN : (double)quietBytes / quietFrames);
+        Scribble(report, world);
+    }
+
+    /// <summary>Times the spawn of a 2,000-point scribble over the drawing area, and the frame after it.</summary>
+    private static void Scribble(BenchReport report, World world)
+    {
+        var spawner = world.FindObjectOfType<BallSpawner>()!;
+        var draw = world.FindObjectOfType<DrawLine>()!;
+        var line = spawner.lineRenderer!;
+        var spawnMs = new List<double>();
+        var nextMs = new List<double>();
+        for (var run = 0; run < 7; run++)
+        {
+            spawner.ClearBalls();
+            for (var i = 0; i < 120; i++)
+                world.Step(Dt);
+            var points = new Vector3[2000];
+            for (var i = 0; i < points.Length; i++)
+            {
+                // A scribble over the lower part of the screen: fast zigzags drifting across, in the polyline's space.
+                var t = i / (float)points.Length;
+                var world3 = Camera.Main!.ViewportToWorldPoint(new Vector3(0.08f + 0.84f * t, 0.2f + 0.12f * MathF.Sin(i * 0.9f + run), draw.lineFixedTargetZ));
+                var local = line.Transform.InverseTransformPoint(world3);
+                points[i] = local with { Z = draw.lineFixedTargetZ };
+            }
+            line.SetPositions(points);
+            var start = Stopwatch.GetTimestamp();
+            spawner.GranularSpawn();
+            spawnMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            start = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            nextMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        report.Print("play-spawn-balls", spawner.instantiated!.Count);
+        report.Print("play-spawn-ms", BenchReport.Median(spawnMs));
+        report.Print("play-spawn-next-frame-ms", BenchReport.Median(nextMs));
+    }
+
+    private static HeadlessHost Load(string data)
+    {
+        var content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
+        var host = new HeadlessHost(new WorldOptions
+        {
+            DataDir = data,
+            ContentDir = content,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            Launch = new LaunchOptions { Level = "test" },
+        });
+        var problems = ContentSettings.Apply(host.World, content);
+        if (problems.Count > 0)
+            throw new InvalidOperationException(string.Join("\n", problems));
+        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
+        var documents = ContentFolder.Documents(content)
+            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
+        var load = new ContentLoader(host.World).LoadFiles(documents);
+        if (!load.Succeeded)
+            throw new InvalidOperationException(string.Join("\n", load.Errors));
+        return host;
+    }
+}

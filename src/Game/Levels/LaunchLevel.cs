@@ -1,0 +1,43 @@
+using Platform;
+
+namespace Varnel.LevelManager;
+
+/// <summary>
+/// Starts the run at the level the command line asks for (<c>--level</c>: a level's index or its name) by
+/// storing it as the saved level at creation, before the progress store first reads the saved level.
+/// A level that is not in the list is reported and the saved level is played.
+/// </summary>
+public class LaunchLevel : Component
+{
+    /// <summary>The levels, in order.</summary>
+    public SharedList<SceneObject>? levelSet;
+
+    /// <summary>The progress store's key of the saved level index.</summary>
+    public string saveKey = "LevelIndex";
+
+    protected override void Awake()
+    {
+        if (World!.Launch.Level is not { } asked || levelSet is null)
+            return;
+        var index = IndexOf(asked);
+        if (index < 0)
+        {
+            Log.Error($"There is no level '{asked}' among the {levelSet.Count} levels; the saved level is played.");
+            return;
+        }
+        Preferences.SetInt(saveKey, index);
+    }
+
+    /// <summary>The index of the level named or numbered <paramref name="asked"/>, or −1.</summary>
+    public int IndexOf(string asked)
+    {
+        if (int.TryParse(asked, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return number < levelSet!.Count ? number : -1;
+        for (var i = 0; i < levelSet!.Count; i++)
+        {
+            if (string.Equals(levelSet[i]?.Name, asked, StringComparison.OrdinalIgnoreCase))
+                return i;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,131 @@
+/// <summary>
+/// Turns a finished stroke into a row of balls: simplifies the drawing polyline, projects each vertex
+/// from the camera onto the ground plane (lifted by an offset turned with the rig), walks each segment
+/// placing a ball wherever no ball is yet, and pushes every new ball along the rig's forward direction.
+/// </summary>
+public class BallSpawner : Component
+{
+    /// <summary>The drawing polyline, whose vertices are local to this object.</summary>
+    public PolylineRenderer? lineRenderer;
+
+    /// <summary>Tolerance of the polyline simplification.</summary>
+    public float lineSimplifyFactor = 0.3f;
+
+    /// <summary>Radius of the occupancy test; also sets the projection offset at creation.</summary>
+    public float ballSize = 0.3f;
+
+    /// <summary>Step factor of the walk: the step of the segment parameter is granularity × segment length.</summary>
+    public float granularity = 0.2f;
+
+    /// <summary>The ball template (with <see cref="BallBehaviour"/> and a body, on the ball layer).</summary>
+    public SceneObject? ballPrefab;
+
+    /// <summary>The rig: its orientation turns the offset and its forward direction is the push.</summary>
+    public Transform? dolly;
+
+    /// <summary>The live-ball cap: candidates beyond it get no ball (optional).</summary>
+    public BallCap? ballCap;
+
+    /// <summary>The balls made from the most recent stroke.</summary>
+    public List<SceneObject>? instantiated;
+
+    private Camera? mainCam;
+    private Vector3 ballProjectedPosOffset = new(0f, 0.25f, -0.25f);
+    private Plane projectPlane;
+    private Ray projectRay;
+
+    private Vector3[] _points = [];
+    private readonly List<float> _parameters = [];
+    private int _spawned;
+
+    /// <summary>The offset added to every projected point, in the rig's axes.</summary>
+    public Vector3 BallProjectedPosOffset => ballProjectedPosOffset;
+
+    /// <summary>How many balls this spawner has made since it was created.</summary>
+    public int SpawnedCount => _spawned;
+
+    protected override void Awake()
+    {
+        mainCam = Camera.Main;
+        projectPlane = PlaneExtensions.Through(Vector3.UnitY, Vector3.Zero);
+        projectRay = default;
+        ballProjectedPosOffset = new Vector3(0f, ballSize, -ballSize);
+    }
+
+    /// <summary>Lays the balls of the stroke now in <see cref="lineRenderer"/>.</summary>
+    public void GranularSpawn()
+    {
+        instantiated = [];
+        mainCam ??= Camera.Main;
+        lineRenderer!.Simplify(lineSimplifyFactor);
+        var count = Project();
+        var layerMask = 1 << ballPrefab!.Layer;
+        var forward = dolly!.Forward;
+        for (var j = 0; j + 1 < count; j++)
+        {
+            var a = _points[j];
+            var b = _points[j + 1];
+            _parameters.Clear();
+            CandidateParameters(Vector3.Distance(a, b), granularity, _parameters);
+            foreach (var t in _parameters)
+            {
+                var position = a + (b - a) * Math.Clamp(t, 0f, 1f);
+                if (Physics.CheckSphere(position, ballSize, layerMask))
+                    continue;
+                if (ballCap.IsAlive() && !ballCap.HasRoom)
+                    return;
+                var copy = Instantiate(ballPrefab, position, Quaternion.Identity, null);
+                copy.GetComponent<BallBehaviour>()!.MoveForward(forward);
+                instantiated.Add(copy);
+                _spawned++;
+            }
+        }
+    }
+
+    /// <summary>Destroys the balls of the most recent stroke that still exist.</summary>
+    public void ClearBalls()
+    {
+        if (instantiated is null)
+            return;
+        foreach (var ball in instantiated)
+            Destroy(ball);
+    }
+
+    /// <summary>
+    /// The walk's parameters along a segment of <paramref name="length"/>: 0, step, 2·step … while at most 1,
+    /// accumulated in single precision, with step = length × <paramref name="granularity"/>. The step runs
+    /// over the parameter, not the distance, so a longer segment gets fewer candidates. A step that is not
+    /// positive (a zero-length segment, a zero granularity), or too small to move the sum, would never reach
+    /// the end: the walk stops there.
+    /// </summary>
+    internal static void CandidateParameters(float length, float granularity, List<float> into)
+    {
+        var step = length * granularity;
+        for (var t = 0f; t <= 1f; t += step)
+        {
+            into.Add(t);
+            if (!(step > 0f) || t + step == t)
+                return;
+        }
+    }
+
+    /// <summary>Projects the polyline's vertices onto the plane into <see cref="_points"/>; returns how many met it (the others are left out).</summary>
+    private int Project()
+    {
+        var n = lineRenderer!.PositionCount;
+        if (_points.Length < n)
+            _points = new Vector3[Math.Max(n, _points.Length * 2)];
+        n = lineRenderer.GetPositions(_points);
+        var camPos = mainCam!.Transform.Position;
+        var offset = Vector3.Transform(ballProjectedPosOffset, dolly!.Rotation);
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var w = Transform.TransformPoint(_points[i]);
+            projectRay = new Ray(w, Vec.Normalized(w - camPos));
+            if (projectPlane.Raycast(projectRay, out var d) && float.IsFinite(d))
+                _points[kept++] = projectRay.GetPoint(d) + offset;
+        }
+        return kept;
+    }
+}

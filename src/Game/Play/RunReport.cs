@@ -1,0 +1,61 @@
+using System.Globalization;
+
+/// <summary>
+/// The lines a run ends with: one per level played ("level 00: win 41 > 30") as the level ends, and the
+/// closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
+/// operations are wired to the level flow's channels.
+/// </summary>
+public class RunReport : Component
+{
+    /// <summary>The strike points of the current attempt.</summary>
+    public SharedValue<float>? currStrikePoints;
+
+    /// <summary>The points that must be exceeded to win.</summary>
+    public SharedValue<float>? strikePointsWinThreshold;
+
+    /// <summary>The index of the level being played.</summary>
+    public SharedValue<int>? currentLevel;
+
+    /// <summary>The live level object.</summary>
+    public SharedValue<SceneObject>? currentLevelObject;
+
+    /// <summary>The spawner whose balls are counted.</summary>
+    public BallSpawner? ballSpawner;
+
+    private readonly List<PinBehaviour> _pins = [];
+    private string _level = "none";
+    private string _outcome = "none";
+
+    protected override void Awake() => World!.RunSummary.Add(WriteSummary);
+
+    /// <summary>Notes the level now in place and its pins; wired to the level-loaded channel.</summary>
+    public void LevelLoaded()
+    {
+        _outcome = "none";
+        _level = currentLevelObject?.Value is { IsDestroyed: false } level ? level.Name.Replace("(Clone)", "", StringComparison.Ordinal) : "none";
+        _pins.Clear();
+        _pins.AddRange(World!.FindObjectsOfType<PinBehaviour>());
+    }
+
+    /// <summary>Notes a win; wired to the win channel.</summary>
+    public void LevelWon() => Ended("win", ">");
+
+    /// <summary>Notes a fail; wired to the fail channel.</summary>
+    public void LevelFailed() => Ended("fail", "<=");
+
+    /// <summary>Pins of the current level that a ball has struck (removed or about to be).</summary>
+    public int KnockedPins => _pins.Count(p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
+
+    private void Ended(string outcome, string comparison)
+    {
+        _outcome = outcome;
+        var index = currentLevel?.Value ?? 0;
+        World!.RunSummary.Add(string.Create(CultureInfo.InvariantCulture,
+            $"level {index:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
+    }
+
+    private void WriteSummary(TextWriter output) => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"summary: level={_level} outcome={_outcome} points={Number(currStrikePoints)} threshold={Number(strikePointsWinThreshold)} balls={ballSpawner?.SpawnedCount ?? 0} pins={KnockedPins} frames={Time.FrameCount}"));
+
+    private static string Number(SharedValue<float>? value) => (value?.Value ?? 0f).ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,54 @@
+using Platform.Content;
+
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>The bake and validate commands on a copy of the shipped content: their exit codes and what they name.</summary>
+public sealed class CourseCommandTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("pinfall-courses-").FullName;
+
+    public CourseCommandTests()
+    {
+        var shipped = Path.GetFullPath(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."));
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_content, true);
+
+    private string Mesh => Path.Combine(_content, "levels", "course.trackmesh");
+
+    [Theory]
+    [InlineData("intact", "--bake-all --check", 0, "stored meshes ok")]
+    [InlineData("truncated", "--bake-all --check", 1, "levels/course.trackmesh' is damaged")]
+    [InlineData("truncated", "--validate", 1, "levels/course.trackmesh' is damaged")]
+    [InlineData("missing", "--validate", 1, "levels/course.trackmesh is missing")]
+    [InlineData("missing", "--bake-all", 0, "baked levels/course.json")]
+    public void CommandsReportTheStoredMesh(string state, string command, int exitCode, string said)
+    {
+        if (state == "truncated")
+            File.WriteAllBytes(Mesh, File.ReadAllBytes(Mesh)[..100]);
+        else if (state == "missing")
+            File.Delete(Mesh);
+
+        var run = ProgramRun.Start([.. command.Split(' '), "--content", _content], display: null);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains(said, run.Output + run.Errors);
+    }
+
+    [Fact]
+    public void BakingAFileOutsideTheLevelsIsRefused()
+    {
+        var elsewhere = Path.Combine(_content, "assets", "profiles.json");
+
+        var run = ProgramRun.Start(["--bake", elsewhere, "--content", _content], display: null);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("is not a level document", run.Errors);
+    }
+}

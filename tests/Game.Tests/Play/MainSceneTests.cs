@@ -1,0 +1,94 @@
+using Platform.Content;
+
+namespace Pinfall.Game.Tests.Play;
+
+/// <summary>The game's scene with the shipped test level, played headless with a scripted finger.</summary>
+public sealed class MainSceneTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-main-").FullName;
+    private readonly HeadlessHost _host;
+
+    public MainSceneTests()
+    {
+        var content = ShippedContent();
+        _host = new HeadlessHost(new WorldOptions
+        {
+            DataDir = _data,
+            ContentDir = content,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            Launch = new LaunchOptions { Level = "test" },
+        });
+        Assert.Empty(ContentSettings.Apply(World, content));
+        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
+        var documents = ContentFolder.Documents(content)
+            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
+        var load = new ContentLoader(World).LoadFiles(documents);
+        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
+    }
+
+    private World World => _host.World;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException("The repository's content folder was not found.");
+    }
+
+    [Fact]
+    public void AStrokeOverTheTestLevelKnocksPinsAndRaisesThePoints()
+    {
+        var level = World.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
+        var points = World.FindAsset<SharedValue<float>>("StrikePoints")!;
+        Assert.True(_host.AdvanceUntil(() => level.Value.IsAlive(), 30));
+        Assert.Equal("test(Clone)", level.Value.Name);
+        var pins = World.FindObjectsOfType<PinBehaviour>();
+        Assert.NotEmpty(pins);
+        var standing = pins.ToDictionary(p => p, p => p.Transform.Position);
+        _host.AdvanceSeconds(0.5f);
+        Assert.Equal(0f, points.Value);
+
+        // A wide stroke across the lower part of the screen, as a finger draws it.
+        _host.Pointer.Down(60f, 300f);
+        _host.Step();
+        for (var x = 80f; x <= 480f; x += 20f)
+        {
+            _host.Pointer.Move(x, 300f + 30f * MathF.Sin(x / 60f));
+            _host.Step();
+        }
+        _host.Pointer.Up();
+        _host.Step();
+        var balls = World.FindObjectsOfType<BallBehaviour>().Count;
+        Assert.True(balls >= 5, $"{balls} balls");
+
+        _host.AdvanceSeconds(4f);
+        Assert.Contains(pins, p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
+        Assert.Contains(pins, p => !p.IsDestroyed && Vector3.Distance(p.Transform.Position, standing[p]) > 0.3f); // knocked, not yet gone
+        Assert.True(points.Value > 0f, $"points {points.Value}");
+    }
+
+    [Fact]
+    public void WithoutStrokesTheLevelIsLostAtTheEndOfTheTrack()
+    {
+        var report = World.FindObjectOfType<RunReport>()!;
+        var fail = World.FindAsset<EventChannel>("OnLevelFail")!;
+        var failed = false;
+        fail.Register(() => failed = true);
+        Assert.True(_host.AdvanceUntil(() => failed, 60 * 40));
+        var output = new StringWriter();
+        World.RunSummary.WriteTo(output);
+        Assert.Contains("level 00: fail 0 <= 30", output.ToString());
+        Assert.Contains("summary: level=test outcome=fail points=0 threshold=30 balls=0 pins=0", output.ToString());
+        Assert.Equal(0, report.KnockedPins);
+    }
+}
