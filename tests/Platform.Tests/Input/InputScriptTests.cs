@@ -106,6 +106,28 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void TwoClicksOnOneFrameAreTwoPressesOnFramesOfTheirOwn()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("1 down 10 10\n1 up 10 10\n1 down 20 20\n1 up 20 20\n1 key Q"), () => 100);
+        using var host = new HeadlessHost(new WorldOptions { Input = player });
+        var seen = new List<(bool Pressed, bool Released, Vector2 Position, bool Q)>();
+
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            var s = host.World.Input;
+            seen.Add((s.PointerPressed, s.PointerReleased, s.PointerPosition, s.IsKeyPressed("Q")));
+        }
+
+        Assert.Equal([
+            (true, false, new Vector2(10, 90), false),
+            (false, true, new Vector2(10, 90), false),
+            (true, false, new Vector2(20, 80), false),
+            (false, true, new Vector2(20, 80), true),
+            (false, false, new Vector2(20, 80), false)], seen);
+    }
+
+    [Fact]
     public void TouchesAreEmulatedFromThePointerWithTheirPhases()
     {
         var player = new InputScriptPlayer(InputScript.Parse("1 down 10 10\n3 move 20 10\n4 up 20 10"), () => 100);
