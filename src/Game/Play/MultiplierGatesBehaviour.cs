@@ -157,9 +157,7 @@ public class MultiplierGatesBehaviour : Component
             clonedBalls.Add(ball);
     }
 
-    // A ball is an object on the ball layer with a rigid body.
-    private bool IsBall(SceneObject candidate)
-        => candidate.Layer == EngineUtilities.LayerMaskToInt(ballLayer) && candidate.GetComponent<Rigidbody>().IsAlive();
+    private static bool IsBall(SceneObject candidate) => candidate.GetComponent<BallBehaviour>().IsAlive();
 
     private void SetGateText()
     {

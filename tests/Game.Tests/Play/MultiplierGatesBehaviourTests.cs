@@ -7,6 +7,7 @@ public class MultiplierGatesBehaviourTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly MultiplierGatesBehaviour _gates;
     private readonly Animator _animator;
+    private readonly SharedValue<float> _lifetime = new() { Name = "Lifetime", InitialValue = 60f };
 
     public MultiplierGatesBehaviourTests()
     {
@@ -58,6 +59,9 @@ public class MultiplierGatesBehaviourTests : IDisposable
         body.Velocity = velocity;
         body.AngularVelocity = spin;
         body.AngularDrag = 0f;
+        var ball = o.AddComponent<BallBehaviour>();
+        ball.rigidbody = body;
+        ball.ballLifetime = _lifetime;
         return o;
     }
 
@@ -236,18 +240,19 @@ public class MultiplierGatesBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ObjectsThatAreNotBallsAreIgnored()
+    public void ObjectsWithoutALiveBallBehaviourAreIgnored()
     {
-        var pin = Ball(new Vector3(-1f, 0f, 3f));
-        pin.Layer = PinLayer;
-        var wall = _host.World.CreateObject("Wall");
-        wall.Layer = BallLayer;
-        wall.AddComponent<SphereCollider>();
+        var pin = _host.World.CreateObject("Pin");
+        pin.Layer = BallLayer;
+        pin.AddComponent<SphereCollider>();
+        pin.AddComponent<Rigidbody>();
+        var burst = Ball(new Vector3(-1f, 0f, 3f));
+        _host.World.DestroyImmediate(burst.GetComponent<BallBehaviour>());
 
         _gates.MultiplyBallLeft(pin.GetComponent<Collider>()!);
-        _gates.MultiplyBallLeft(wall.GetComponent<Collider>()!);
+        _gates.MultiplyBallLeft(burst.GetComponent<Collider>()!);
 
-        Assert.Single(Balls());
+        Assert.Equal(2, Balls().Count);
         Assert.Empty(_gates.clonedBalls);
         Assert.False(_animator.IsTriggerSet("ShineBlue"));
     }
@@ -277,6 +282,7 @@ public class MultiplierGatesBehaviourTests : IDisposable
         var template = new SceneObject("BallTemplate") { Layer = BallLayer };
         template.AddComponent<SphereCollider>().Radius = 0.15f;
         template.AddComponent<Rigidbody>();
+        template.AddComponent<BallBehaviour>().ballLifetime = _lifetime;
         template.AddComponent<LiveBallCounter>().cap = cap;
         var first = _host.World.Instantiate(template, new Vector3(-1f, 0f, 3f), Quaternion.Identity, null);
         _host.World.Instantiate(template, new Vector3(-1f, 0f, -30f), Quaternion.Identity, null);
@@ -320,7 +326,11 @@ public class MultiplierGatesBehaviourTests : IDisposable
         ball.Layer = LayerMask.NameToLayer("Ball");
         ball.Transform.Position = new Vector3(0.95f, 0.3f, 0f);
         ball.AddComponent<SphereCollider>().Radius = 0.15f;
-        ball.AddComponent<Rigidbody>().Velocity = new Vector3(0f, 0f, 5f);
+        var body = ball.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        var behaviour = ball.AddComponent<BallBehaviour>();
+        behaviour.rigidbody = body;
+        behaviour.ballLifetime = new SharedValue<float> { Name = "Lifetime", InitialValue = 60f };
 
         host.AdvanceUntil(() => gates.clonedBalls.Count > 0, 120);
         host.Step();
