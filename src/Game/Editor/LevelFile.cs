@@ -8,7 +8,8 @@ public static class LevelFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        // One temporary name per file: what a killed save left behind is simply overwritten by the next.
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
