@@ -129,7 +129,7 @@ public sealed class LevelEditor
         foreach (var problem in ContentSettings.Apply(world, contentDir))
             throw new InvalidDataException(problem);
         var loader = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir };
-        var others = OtherDocuments(contentDir, file);
+        var others = LevelDocuments.OtherDocuments(contentDir, file);
         var content = loader.LoadFiles(others, p => ContentFolder.DisplayName(contentDir, p));
         if (!content.Succeeded)
             throw new InvalidDataException(string.Join(Environment.NewLine, content.Errors));
@@ -141,16 +141,16 @@ public sealed class LevelEditor
         List<string> problems = [];
         if (exists)
         {
-            var loaded = levelLoader.Load([new ContentSource(Display(root, file), bytes)]);
+            var loaded = levelLoader.Load([new ContentSource(LevelDocuments.Display(root, file), bytes)]);
             var level = loaded.Templates.FirstOrDefault(t => t.GetComponentInChildren<TrackInfo>(true)?.GetComponent<TrackBuilder>() is not null);
             if (loaded.Succeeded && level is not null)
                 return new LevelEditor(world, contentDir, file, root, [.. loaded.Templates], level, bytes, true);
-            problems = loaded.Succeeded ? [$"{Display(root, file)}: no template in it has a track with a track builder"] : [.. loaded.Errors.Select(e => e.ToString())];
+            problems = loaded.Succeeded ? [$"{LevelDocuments.Display(root, file)}: no template in it has a track with a track builder"] : [.. loaded.Errors.Select(e => e.ToString())];
         }
 
         // A new level, or what can be read of a broken one.
-        var track = exists ? ReadTrack(bytes) : null;
-        var skeleton = levelLoader.Load([ContentSource.FromText(Display(root, file), NewLevelText(problems.Count > 0 ? name + " (read-only)" : name, name, track))]);
+        var track = exists ? BrokenLevelReader.ReadTrack(bytes) : null;
+        var skeleton = levelLoader.Load([ContentSource.FromText(LevelDocuments.Display(root, file), NewLevelText(problems.Count > 0 ? name + " (read-only)" : name, name, track))]);
         if (!skeleton.Succeeded)
             throw new InvalidDataException(string.Join(Environment.NewLine, skeleton.Errors));
         var fresh = skeleton.Templates[0];
@@ -426,7 +426,7 @@ public sealed class LevelEditor
             return SaveResult.Refused([e.Message], "The level cannot be written.");
         }
         var bytes = text == _savedText && _savedBytes.Length > 0 ? _savedBytes : Encoding.UTF8.GetBytes(text);
-        var (problems, mesh, meshPath) = CheckAndBake(bytes);
+        var (problems, mesh, meshPath) = LevelDocuments.CheckAndBake(_contentDir, _root, FilePath, Level.Name, bytes);
         if (problems.Count > 0)
             return SaveResult.Refused(problems, "Not saved: the level does not validate.");
         try
@@ -462,16 +462,16 @@ public sealed class LevelEditor
             return [e.Message];
         }
         var bytes = Encoding.UTF8.GetBytes(text);
-        var (problems, mesh, _) = CheckAndBake(bytes);
+        var (problems, mesh, _) = LevelDocuments.CheckAndBake(_contentDir, _root, FilePath, Level.Name, bytes);
         if (problems.Count > 0)
             return problems;
         var meshFile = Level.GetComponentInChildren<StoredCourse>(true)?.MeshFile ?? "";
-        CopyFolder(_contentDir, folder);
+        LevelDocuments.CopyFolder(_contentDir, folder);
         var levels = Path.Combine(folder, StoredMeshPath.LevelsFolder);
         // The copy holds only the level played: another level of the same name would clash with it.
         foreach (var other in Directory.GetFiles(levels, "*.json"))
         {
-            if (TemplateNames(File.ReadAllBytes(other)).Contains(Level.Name))
+            if (LevelDocuments.TemplateNames(File.ReadAllBytes(other)).Contains(Level.Name))
                 File.Delete(other);
         }
         File.WriteAllBytes(Path.Combine(levels, Path.GetFileName(FilePath)), bytes);
@@ -479,7 +479,7 @@ public sealed class LevelEditor
         if (meshPath is null)
             return [problem];
         File.WriteAllBytes(meshPath, mesh);
-        return SetLevelList(folder, Level.Name) ? [] : ["the content has no LevelSet list to play the level from"];
+        return LevelDocuments.SetLevelList(folder, Level.Name) ? [] : ["the content has no LevelSet list to play the level from"];
     }
 
     // ---------------------------------------------------------------- the live view of the level
@@ -629,161 +629,6 @@ public sealed class LevelEditor
         to.EvaluationResoluton = from.EvaluationResoluton;
         to.Profiles = from.Profiles;
         to.UVInterval = from.UVInterval;
-    }
-
-    // Checks the level with the rest of the content in a scratch world, then builds its course there as the bake tool
-    // does. Returns every problem, or the stored mesh and where it goes.
-    private (List<string> Problems, byte[] Mesh, string? MeshPath) CheckAndBake(byte[] levelBytes)
-    {
-        var previous = World.CurrentOrNull;
-        try
-        {
-            using var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = _contentDir });
-            scratch.MakeCurrent();
-            var problems = ContentSettings.Apply(scratch, _contentDir).ToList();
-            if (problems.Count > 0)
-                return (problems, [], null);
-            var content = new ContentLoader(scratch) { LogErrors = false, FilesRoot = _contentDir }
-                .LoadFiles(OtherDocuments(_contentDir, FilePath), p => ContentFolder.DisplayName(_contentDir, p));
-            if (!content.Succeeded)
-                return ([.. content.Errors.Select(e => e.ToString())], [], null);
-            var level = new ContentLoader(scratch) { LogErrors = false, FilesRoot = _root }.Load([new ContentSource(Display(_root, FilePath), levelBytes)]);
-            if (!level.Succeeded)
-                return ([.. level.Errors.Select(e => e.ToString())], [], null);
-            var template = level.Template(Level.Name);
-            var instance = template is null ? null : scratch.Instantiate(template, null, null, null);
-            var course = instance?.GetComponentInChildren<StoredCourse>(true);
-            if (course is null)
-                return ([$"{Level.Name}: the level has no StoredCourse to bake into"], [], null);
-            var path = course.ResolveMeshFile(_root, out var problem);
-            if (path is null)
-                return ([$"{Level.Name}: {problem}"], [], null);
-            var builder = course.Source.IsAlive() ? course.Source.GetComponent<TrackBuilder>() : null;
-            var stored = builder is null ? null : TrackBaker.Capture(builder);
-            if (stored is null)
-            {
-                var why = scratch.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).LastOrDefault() ?? "the builder made no mesh";
-                return ([$"{Level.Name}: the course does not build: {why}"], [], null);
-            }
-            return ([], TrackMeshFile.Write(stored), path);
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
-    }
-
-    private static List<string> OtherDocuments(string contentDir, string file)
-    {
-        var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
-        return [.. ContentFolder.Documents(contentDir).Select(Path.GetFullPath).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) && d != file)];
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
-        foreach (var d in Directory.GetDirectories(from))
-            CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    private static HashSet<string> TemplateNames(byte[] document)
-    {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        try
-        {
-            using var doc = JsonDocument.Parse(document);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var t in templates.EnumerateArray())
-                {
-                    if (t.ValueKind == JsonValueKind.Object && t.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
-                        names.Add(n.GetString()!);
-                }
-            }
-        }
-        catch (JsonException)
-        {
-        }
-        return names;
-    }
-
-    // Makes the "LevelSet" list of the content in folder hold only the level named.
-    private static bool SetLevelList(string folder, string level)
-    {
-        foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
-        {
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
-            if (root?["assets"] is not System.Text.Json.Nodes.JsonArray assets)
-                continue;
-            var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");
-            if (list is null)
-                continue;
-            list["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["template"] = level });
-            File.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            return true;
-        }
-        return false;
-    }
-
-    private static string Display(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
-
-    // What can be read of the first track in a document that does not load: its points and statuses.
-    private static TrackSnapshot? ReadTrack(byte[] bytes)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            return FindTrack(doc.RootElement);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static TrackSnapshot? FindTrack(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            if (e.TryGetProperty("_points", out var pts) && pts.ValueKind == JsonValueKind.Array && ReadPoints(pts) is { } points)
-            {
-                bool[]? statuses = null;
-                if (e.TryGetProperty("_segmentStatus", out var st) && st.ValueKind == JsonValueKind.Array && st.EnumerateArray().All(s => s.ValueKind is JsonValueKind.True or JsonValueKind.False))
-                    statuses = [.. st.EnumerateArray().Select(s => s.GetBoolean())];
-                if (statuses is not null && statuses.Length != (points.Length - 1) / 3)
-                    statuses = null;
-                return new TrackSnapshot(points, statuses ?? [.. Enumerable.Repeat(true, (points.Length - 1) / 3)], false);
-            }
-            foreach (var p in e.EnumerateObject())
-            {
-                if (FindTrack(p.Value) is { } found)
-                    return found;
-            }
-        }
-        else if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in e.EnumerateArray())
-            {
-                if (FindTrack(item) is { } found)
-                    return found;
-            }
-        }
-        return null;
-    }
-
-    private static Vector3[]? ReadPoints(JsonElement array)
-    {
-        var points = new List<Vector3>();
-        foreach (var p in array.EnumerateArray())
-        {
-            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3 || p.EnumerateArray().Any(c => c.ValueKind != JsonValueKind.Number))
-                return null;
-            var c = p.EnumerateArray().Select(v => v.GetSingle()).ToArray();
-            points.Add(new Vector3(c[0], c[1], c[2]));
-        }
-        return points.Count >= 4 && (points.Count - 1) % 3 == 0 ? [.. points] : null;
     }
 
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
