@@ -39,6 +39,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
     public static readonly (string Keys, string Does)[] Help =
     [
         ("left drag a handle", "move an anchor, a control point or an object"),
+        ("Shift + left drag", "move it up and down"),
         ("left click", "select a segment or an object; empty ground deselects"),
         ("right drag / arrows", "orbit the camera"),
         ("middle drag / W A S D", "pan"),

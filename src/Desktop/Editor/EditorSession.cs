@@ -25,6 +25,8 @@ internal sealed class EditorSession
     private float _dragHeight;
     private Vector3 _dragOffset;
     private Vector2 _pressedAt;
+    private Vector3 _lastTarget;
+    private (float ScreenY, float Height)? _verticalFrom;
     private bool _moved;
     private float _messageUntil;
     private bool _quit;
@@ -445,6 +447,8 @@ internal sealed class EditorSession
             e.SelectedObject = null;
             e.SelectedSegment = point % 3 == 0 ? Math.Min(point / 3, e.Track.SegmentCount - 1) : point / 3;
             _dragHeight = e.Track[point].Y;
+            _lastTarget = e.Track[point];
+            _verticalFrom = null;
             _dragOffset = CursorOnGround(_dragHeight) is { } grab ? e.Track[point] - grab : Vector3.Zero;
             _pressedAt = screen;
             _dragging = true;
@@ -467,6 +471,8 @@ internal sealed class EditorSession
             e.SelectedObject = picked;
             e.SelectedPoint = -1;
             _dragHeight = picked.Transform.Position.Y;
+            _lastTarget = picked.Transform.Position;
+            _verticalFrom = null;
             _dragOffset = CursorOnGround(_dragHeight) is { } hit ? picked.Transform.Position - hit : Vector3.Zero;
             _pressedAt = screen;
             _dragging = true;
@@ -483,9 +489,28 @@ internal sealed class EditorSession
         if (!_moved && Vector2.Distance(_pressedAt, ScreenPoint(Raylib.GetMousePosition())) < 3f)
             return;
         _moved = true;
-        if (CursorOnGround(_dragHeight) is not { } hit)
-            return;
-        hit += _dragOffset;
+        var screen = ScreenPoint(Raylib.GetMousePosition());
+        Vector3 hit;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            // Shift: up and down, at the place reached so far; a screen height moves by the camera's distance.
+            _verticalFrom ??= (screen.Y, _lastTarget.Y);
+            hit = _lastTarget with { Y = _verticalFrom.Value.Height + (screen.Y - _verticalFrom.Value.ScreenY) * Camera.Distance / Raylib.GetScreenHeight() };
+            _dragHeight = hit.Y;
+        }
+        else
+        {
+            if (_verticalFrom is not null)
+            {
+                // Back to moving across: keep the new height and pick up from where the cursor is now.
+                _verticalFrom = null;
+                _dragOffset = CursorOnGround(_dragHeight) is { } now ? _lastTarget - now : Vector3.Zero;
+            }
+            if (CursorOnGround(_dragHeight) is not { } ground)
+                return;
+            hit = ground + _dragOffset;
+        }
+        _lastTarget = hit;
         var e = Editor;
         if (e.SelectedPoint >= 0)
             e.DragPoint(e.SelectedPoint, hit);
