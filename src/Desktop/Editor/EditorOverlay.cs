@@ -30,6 +30,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
     private static readonly Color Good = new(0.5f, 0.95f, 0.55f, 1f);
 
     private readonly Vector3[] _samples = new Vector3[SegmentSteps + 1];
+    private readonly List<(float Top, float Bottom)> _paletteRows = [];
     private DrawList _frame = null!;
     private float _height;
 
@@ -52,7 +53,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         ("C", "automatic control points on/off"),
         ("G  /  [ ]", "grid snapping on/off  /  halve, double its size"),
         ("V", "cycle the debug view (none, UV, normals, checker)"),
-        ("Tab / Shift+Tab", "next / previous palette entry"),
+        ("click a row / Tab, Shift+Tab", "pick a palette entry (next, previous)"),
         ("P", "place the palette entry at the cursor"),
         ("R / Shift+R", "turn the selected object 15 degrees"),
         ("Ctrl+D", "duplicate the selected object"),
@@ -211,9 +212,11 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
             Row($"{o.Name} at {Tidy(o.Transform.Position.X):0.#}, {Tidy(o.Transform.Position.Z):0.#}, turned {Tidy(e.Y):0}", Selected);
         }
         y += 6f;
-        Row("Palette (Tab, P places)", TextColor, 16f);
+        Row("Palette (click or Tab; P places)", TextColor, 16f);
+        _paletteRows.Clear();
         for (var i = 0; i < editor.Palette.Count; i++)
         {
+            _paletteRows.Add((y, y + 21f));
             var entry = editor.Palette[i];
             var available = editor.IsAvailable(entry);
             var current = i == session.PaletteIndex;
@@ -225,6 +228,17 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
 
     // Rounded as shown, without a minus sign on a zero.
     private static float Tidy(float v) => MathF.Round(v, 1) + 0f;
+
+    /// <summary>The palette entry whose row is at <paramref name="yFromTop"/> pixels from the top of the panel, as last drawn.</summary>
+    public int? PaletteRowAt(float yFromTop)
+    {
+        for (var i = 0; i < _paletteRows.Count; i++)
+        {
+            if (yFromTop >= _paletteRows[i].Top && yFromTop < _paletteRows[i].Bottom)
+                return i;
+        }
+        return null;
+    }
 
     private void DrawPrompt(DrawList frame)
     {

@@ -19,6 +19,7 @@ internal sealed class EditorSession
 
     private readonly WindowHost _host;
     private readonly TextWriter _output;
+    private readonly EditorOverlay _overlay;
     private Vector2 _lastMouse;
     private bool _leftWasDown;
     private bool _dragging;
@@ -43,7 +44,8 @@ internal sealed class EditorSession
         if (bounds.Size.LengthSquared() < 1f)
             bounds = new Bounds(editor.Track[0], new Vector3(10f, 1f, 10f));
         Camera = new EditorCamera(host.World, bounds);
-        host.World.GetModule<RenderModule>().AddOverlay(new EditorOverlay(this));
+        _overlay = new EditorOverlay(this);
+        host.World.GetModule<RenderModule>().AddOverlay(_overlay);
         if (editor.ReadOnly)
             Say("Opened read-only: " + (editor.OpenProblems.FirstOrDefault() ?? "the level does not load"), problem: true, seconds: 30f);
         else if (!editor.Exists)
@@ -404,7 +406,9 @@ internal sealed class EditorSession
 
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var inPanel = mouse.X < EditorOverlay.PanelWidth;
-        if (down && !_leftWasDown && !inPanel)
+        if (down && !_leftWasDown && inPanel && _overlay.PaletteRowAt(mouse.Y) is { } row)
+            PaletteIndex = row;
+        else if (down && !_leftWasDown && !inPanel)
             Press(ScreenPoint(mouse));
         else if (down && _dragging)
             Drag();
