@@ -69,7 +69,16 @@ internal sealed class EditorSession
     /// <summary>Opens the editor window on the level that <paramref name="o"/> names and runs it until it closes.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var contentDir = ContentFolder.Locate(o.ContentDir);
+        var given = o.ContentDir;
+        if (given is null && o.EditFile!.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            // A level file in a content folder's levels/ edits that content.
+            var levels = Path.GetDirectoryName(Path.GetFullPath(o.EditFile));
+            var above = levels is null ? null : Path.GetDirectoryName(levels);
+            if (Path.GetFileName(levels) == StoredMeshPath.LevelsFolder && above is not null && Directory.Exists(Path.Combine(above, "assets")))
+                given = above;
+        }
+        var contentDir = ContentFolder.Locate(given);
         if (contentDir is null || !Directory.Exists(contentDir))
         {
             errors.WriteLine("error: no content folder found; give one with --content DIR");
