@@ -40,7 +40,7 @@ public class Autoplay : Component
     public float strokeHalfWidth = 0.7f;
 
     /// <summary>The careless player's pause between strokes, seconds of game time, smallest and largest.</summary>
-    public Vector2 carelessPause = new(1.5f, 4.5f);
+    public Vector2 carelessPause = new(0.6f, 3f);
 
     private const int Lanes = 17;
     private const float LaneSpan = 1.6f;
@@ -226,13 +226,13 @@ public class Autoplay : Component
         var (min, max) = AreaCorners();
         var size = max - min;
         var start = min + new Vector2(size.X * Random.Range(0.05f, 0.95f), size.Y * Random.Range(0.05f, 0.95f));
-        var length = size.X * Random.Range(0.05f, 0.2f);
+        var length = size.X * Random.Range(0.08f, 0.3f);
         var angle = Random.Range(0f, MathF.PI * 2f);
         var end = start + length * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         _path[0] = start;
         for (var i = 1; i < _path.Length; i++)
             _path[i] = end;
-        _frames = Random.Range(4, 9);
+        _frames = Random.Range(5, 13);
         return true;
     }
 
