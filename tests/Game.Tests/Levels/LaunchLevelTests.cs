@@ -2,44 +2,68 @@ using Varnel.LevelManager;
 
 namespace Pinfall.Game.Tests.Levels;
 
-/// <summary>The level the command line asks for becomes the saved level before the progress store reads it.</summary>
-public sealed class LaunchLevelTests
+public class LaunchLevelTests
 {
     [Theory]
-    [InlineData("1", 2, 1)]
-    [InlineData("Second", 2, 1)]
-    [InlineData("course", 3, 2)]          // a level template off the list joins it at its end
-    [InlineData("COURSE", 3, 2)]
-    [InlineData("Props", 2, 7)]           // a template that is no level: the saved level stays
-    [InlineData("nowhere", 2, 7)]
-    [InlineData("2", 2, 7)]               // past the list
-    public void TheAskedLevelIsSaved(string asked, int listCount, int savedIndex)
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("sand", 2)]
+    [InlineData("SAND", 2)]
+    [InlineData("3", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("desert", -1)]
+    [InlineData("", -1)]
+    public void TheAskedLevelIsFoundByIndexOrName(string asked, int expected)
+    {
+        using var host = new HeadlessHost();
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var launch = host.World.CreateObject("Launch").AddComponent<LaunchLevel>();
+        launch.levelSet = levels;
+        Assert.Equal(expected, launch.IndexOf(asked));
+    }
+
+    [Theory]
+    [InlineData("sand", 2)]
+    [InlineData("desert", 7)]
+    public void TheAskedLevelBecomesTheSavedLevelAndAnUnknownOneKeepsIt(string asked, int saved)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        host.World.Preferences.SetInt("LevelIndex", 7);
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var launch = new SceneObject("Launch");
+        launch.AddComponent<LaunchLevel>().levelSet = levels;
+        host.World.Add(launch);
+        Assert.Equal(saved, host.World.Preferences.GetInt("LevelIndex"));
+        Assert.Equal(saved == 7 ? 1 : 0, host.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("course", 4, 3)]          // a level template off the list joins it at its end
+    [InlineData("COURSE", 4, 3)]
+    [InlineData("Props", 3, 7)]           // a template that is no level: the saved level stays
+    public void ALevelTemplateOffTheListJoinsItAtTheEnd(string asked, int listCount, int saved)
     {
         using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
         var world = host.World;
         world.Preferences.SetInt("LevelIndex", 7);
-        var levels = new SharedList<SceneObject> { Name = "LevelSet" };
-        world.AddAsset(levels);
-        levels.Add(Level(world, "First"));
-        levels.Add(Level(world, "Second"));
-        Level(world, "course");
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var course = new SceneObject("course");
+        course.AddComponent<LevelBehaviour>();
+        world.AddTemplate(course);
         world.AddTemplate(new SceneObject("Props"));
-
-        var launcher = new SceneObject("Launcher");
-        launcher.AddComponent<LaunchLevel>().levelSet = levels;
-        world.Add(launcher);
+        var launch = new SceneObject("Launch");
+        launch.AddComponent<LaunchLevel>().levelSet = levels;
+        world.Add(launch);
 
         Assert.Equal(listCount, levels.Count);
-        Assert.Equal(savedIndex, world.Preferences.GetInt("LevelIndex"));
-        if (listCount == 3)
-            Assert.Equal("course", levels[2].Name);
-    }
-
-    private static SceneObject Level(World world, string name)
-    {
-        var template = new SceneObject(name);
-        template.AddComponent<LevelBehaviour>();
-        world.AddTemplate(template);
-        return template;
+        Assert.Equal(saved, world.Preferences.GetInt("LevelIndex"));
+        if (listCount == 4)
+            Assert.Same(course, levels[3]);
     }
 }
