@@ -199,7 +199,7 @@ class Level:
             {"name": "Ending", "children": [{"template": "Cup", "name": "Cup"}]},
         ] + self.things + [
             {"name": "Wiring", "components": [
-                {"type": "EventChannelListener", "channel": {"asset": "OnLevelLoaded"}, "response": [
+                {"type": "EventChannelListener", "channel": {"asset": "OnGameplayStart"}, "response": [
                     {"target": {"asset": "StrikePointsWinThreshold"}, "method": "set_Value", "arg": float(self.threshold)},
                     {"target": {"asset": "RigMoveSpeed"}, "method": "set_Value", "arg": float(self.speed)}]},
                 {"type": "EventChannelListener", "channel": {"asset": "OnLevelWin"}, "response": [
