@@ -159,10 +159,10 @@ public class Autoplay : Component
         Array.Clear(_laneScores);
         foreach (var gate in _gates)
         {
-            if (!gate.IsAlive() || gate.leftGateCollisionCallbacks is not { } left || gate.rightGateCollisionCallbacks is not { } right2)
+            if (!gate.IsAlive() || gate.leftGateCollisionCallbacks is not { } leftGate || gate.rightGateCollisionCallbacks is not { } rightGate)
                 continue;
-            Score(left.Transform.Position, 8f * (gate.leftGateMultiplier - 1f), 0.75f);
-            Score(right2.Transform.Position, 8f * (gate.rightGateMultiplier - 1f), 0.75f);
+            Score(leftGate.Transform.Position, 8f * (gate.leftGateMultiplier - 1f), 0.75f);
+            Score(rightGate.Transform.Position, 8f * (gate.rightGateMultiplier - 1f), 0.75f);
         }
         foreach (var hole in _holes)
         {
