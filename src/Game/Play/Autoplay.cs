@@ -47,6 +47,7 @@ public class Autoplay : Component
     private const int Rows = 3;
 
     private readonly ScriptedInput _pointer = new();
+    private SharedPointer? _input;
     private readonly List<MultiplierGatesBehaviour> _gates = [];
     private readonly List<PinBehaviour> _pins = [];
     private readonly List<HoleBehaviour> _holes = [];
@@ -67,7 +68,7 @@ public class Autoplay : Component
             return;
         }
         _careless = World.Launch.AutoplayCareless;
-        World.Input.Source = _pointer;
+        World.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
     }
 
     protected override void Update()
@@ -91,6 +92,7 @@ public class Autoplay : Component
         else
         {
             _pointer.Up(p.X, p.Y);
+            _input!.ReleasePending = true;
             _frame = -1;
             _nextStroke = Time.GameTime + (_careless ? Random.Range(carelessPause.X, carelessPause.Y) : strokeInterval);
             return;
@@ -269,5 +271,24 @@ public class Autoplay : Component
         v.Y = 0f;
         var length = v.Length();
         return length > 1e-5f ? v / length : Vector3.UnitZ;
+    }
+
+    /// <summary>
+    /// The bot's pointer while it draws (and on the frame it lets go); the person's input otherwise, so
+    /// that in a window the end panels' buttons, the pause key and a person's own strokes still work.
+    /// </summary>
+    private sealed class SharedPointer(ScriptedInput bot, IInputSource? person) : IInputSource
+    {
+        public bool ReleasePending;
+
+        public void Sample(RawInput input)
+        {
+            person?.Sample(input);
+            if (!bot.Held && !ReleasePending)
+                return;
+            input.PointerPosition = bot.Position;
+            input.PointerHeld = bot.Held;
+            ReleasePending = false;
+        }
     }
 }
