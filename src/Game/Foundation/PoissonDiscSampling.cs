@@ -45,7 +45,8 @@ public static class PoissonDiscSampling
             {
                 var angle = random.Value * 3.1415927f * 2f;
                 var distance = random.Range(radius, 2f * radius);
-                var candidate = spawnCentre + new Vector2(MathF.Sin(angle) * distance, MathF.Cos(angle) * distance);
+                var (sin, cos) = MathF.SinCos(angle);
+                var candidate = spawnCentre + new Vector2(sin * distance, cos * distance);
                 if (IsValid(candidate, sampleRegionSize, radius, grid))
                 {
                     points.Add(candidate);
