@@ -23,6 +23,10 @@ public sealed class World : IDisposable
     private readonly HookList _updates = new();
     private readonly HookList _lateUpdates = new();
     private readonly List<EngineObject> _destroyQueue = [];
+    // Hooks may change an object's components and children while a walk goes over them: each walk copies
+    // the list it is about to go over onto this one stack and drops only its own stretch afterwards, so
+    // walks nested inside hooks work above it and nothing is allocated per object.
+    private readonly List<EngineObject> _walkStack = [];
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = [];
     // Replaced, never changed in place: a module added during a phase (a tween started by a click)
     // must not disturb the loop over the modules that is running.
@@ -619,20 +623,56 @@ public sealed class World : IDisposable
     private void Deactivate(SceneObject o)
     {
         Routines.StopAllOn(o);
-        foreach (var c in o.ComponentList.ToArray())
+        var from = PushComponents(o);
+        try
         {
-            if (c.EnabledCalled && !c.IsDestroyed)
+            for (int i = from, end = _walkStack.Count; i < end; i++)
             {
-                c.EnabledCalled = false;
-                Call(c, Hooks.OnDisable);
+                var c = (Component)_walkStack[i];
+                if (c.EnabledCalled && !c.IsDestroyed)
+                {
+                    c.EnabledCalled = false;
+                    Call(c, Hooks.OnDisable);
+                }
             }
         }
-        foreach (var child in o.Transform.Children.ToArray())
+        finally
         {
-            if (child.SceneObject.ActiveSelf)
-                Deactivate(child.SceneObject);
+            PopTo(from);
+        }
+        from = PushChildren(o);
+        try
+        {
+            for (int i = from, end = _walkStack.Count; i < end; i++)
+            {
+                var child = (SceneObject)_walkStack[i];
+                if (child.ActiveSelf)
+                    Deactivate(child);
+            }
+        }
+        finally
+        {
+            PopTo(from);
         }
     }
+
+    private int PushComponents(SceneObject o)
+    {
+        var from = _walkStack.Count;
+        foreach (var c in o.ComponentList)
+            _walkStack.Add(c);
+        return from;
+    }
+
+    private int PushChildren(SceneObject o)
+    {
+        var from = _walkStack.Count;
+        foreach (var child in o.Transform.Children)
+            _walkStack.Add(child.SceneObject);
+        return from;
+    }
+
+    private void PopTo(int from) => _walkStack.RemoveRange(from, _walkStack.Count - from);
 
     private void RunStarts()
     {
@@ -706,16 +746,11 @@ public sealed class World : IDisposable
         MarkDestroyed(o);
     }
 
-    private void CallDestroyHooks(SceneObject o)
+    private void CallDestroyHooks(SceneObject o) => VisitComponents(o, static (w, c) =>
     {
-        foreach (var c in o.ComponentList.ToArray())
-        {
-            if (c.Awoken && !c.IsDestroyed)
-                Call(c, Hooks.OnDestroy);
-        }
-        foreach (var child in o.Transform.Children.ToArray())
-            CallDestroyHooks(child.SceneObject);
-    }
+        if (c.Awoken)
+            w.Call(c, Hooks.OnDestroy);
+    });
 
     private void MarkDestroyed(SceneObject o)
     {
@@ -762,13 +797,30 @@ public sealed class World : IDisposable
 
     private void VisitComponents(SceneObject o, Action<World, Component> visit)
     {
-        foreach (var c in o.ComponentList.ToArray())
+        var from = PushComponents(o);
+        try
         {
-            if (!c.IsDestroyed)
-                visit(this, c);
+            for (int i = from, end = _walkStack.Count; i < end; i++)
+            {
+                var c = (Component)_walkStack[i];
+                if (!c.IsDestroyed)
+                    visit(this, c);
+            }
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            VisitComponents(child.SceneObject, visit);
+        finally
+        {
+            PopTo(from);
+        }
+        from = PushChildren(o);
+        try
+        {
+            for (int i = from, end = _walkStack.Count; i < end; i++)
+                VisitComponents((SceneObject)_walkStack[i], visit);
+        }
+        finally
+        {
+            PopTo(from);
+        }
     }
 
     /// <summary>Calls one hook if the component's type overrides it; a hook that throws is logged and skipped.</summary>

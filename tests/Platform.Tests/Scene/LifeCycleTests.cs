@@ -235,6 +235,49 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void HooksThatDestroyOtherTreesDuringADestroyReachEveryComponentOnceDepthFirst()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = host.World.CreateObject("A");
+        var a1 = host.World.CreateObject("A1", a.Transform);
+        var a2 = host.World.CreateObject("A2", a.Transform);
+        var b = host.World.CreateObject("B");
+        var b1 = host.World.CreateObject("B1", b.Transform);
+        Add(a, log, "a");
+        // A's first child tears down another tree and grows a child of its own while being disabled
+        // and destroyed: walks nest inside walks, and the lists being walked change under them.
+        a1.AddComponent<HookAction>().onDisable = () =>
+        {
+            EngineObject.DestroyImmediate(b);
+            host.World.CreateObject("Late", a.Transform);
+        };
+        a1.AddComponent<HookAction>().onDestroy = () => a2.AddComponent<Recorder>();
+        Add(a1, log, "a1");
+        Add(a2, log, "a2");
+        Add(b, log, "b");
+        Add(b1, log, "b1");
+        log.Clear();
+
+        EngineObject.DestroyImmediate(a);
+
+        Assert.Equal([
+            "a:OnDisable", "b:OnDisable", "b1:OnDisable", "b:OnDestroy", "b1:OnDestroy", "a1:OnDisable", "a2:OnDisable",
+            "a:OnDestroy", "a1:OnDestroy", "a2:OnDestroy",
+        ], log);
+        Assert.True(a2.IsDestroyed && b1.IsDestroyed);
+        Assert.Empty(host.World.Roots);
+    }
+
+    private sealed class HookAction : Component
+    {
+        public Action? onDisable;
+        public Action? onDestroy;
+        protected internal override void OnDisable() => onDisable?.Invoke();
+        protected internal override void OnDestroy() => onDestroy?.Invoke();
+    }
+
+    [Fact]
     public void KeptAliveRootsSurviveUnload()
     {
         using var host = new HeadlessHost();
