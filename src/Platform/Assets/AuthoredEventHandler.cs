@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -21,6 +22,8 @@ public sealed class AuthoredEventHandler
     public string stringArgument = "";
     public EngineObject? objectArgument;
     public Vector3 vectorArgument;
+
+    private static readonly ConcurrentDictionary<(Type, string, Type?, Type?, ArgumentKind), Shape> Shapes = new();
 
     [NonSerialized] private Binding? _binding;
     [NonSerialized] private EngineObject? _boundTarget;
@@ -109,9 +112,8 @@ public sealed class AuthoredEventHandler
             return;
         if (_binding is null || !ReferenceEquals(_boundTarget, t) || _boundMethod != method || _boundKind != argumentKind)
         {
-            var found = FindMethod(t.GetType(), method, ArgumentType, payloadType, out var error)
-                ?? throw new MissingMethodException(error);
-            _binding = Bind(found, t);
+            var shape = Shapes.GetOrAdd((t.GetType(), method, ArgumentType, payloadType, argumentKind), static k => Shape.Of(k.Item1, k.Item2, k.Item3, k.Item4, k.Item5));
+            _binding = shape.Bind(t);
             _boundTarget = t;
             _boundMethod = method;
             _boundKind = argumentKind;
@@ -121,18 +123,47 @@ public sealed class AuthoredEventHandler
 
     // ---------------------------------------------------------------- binding
 
-    private Binding Bind(MethodInfo found, EngineObject t)
+    /// <summary>
+    /// How a handler of one kind binds to one operation of one target type: found once (every copy of a
+    /// ball carries its own handlers, so the search would otherwise run for each), then only a delegate
+    /// per target is made.
+    /// </summary>
+    private sealed class Shape
     {
-        var parameters = found.GetParameters();
-        // Operations that return a value cannot become an action: call them through reflection.
-        if (found.ReturnType != typeof(void))
-            return new Reflected(found, t, parameters.Length);
-        if (parameters.Length == 0)
-            return new NoArgument(found.CreateDelegate<Action>(t));
-        var p = parameters[0].ParameterType;
-        var action = found.CreateDelegate(typeof(Action<>).MakeGenericType(p), t);
-        var make = typeof(AuthoredEventHandler).GetMethod(p.IsEnum && argumentKind == ArgumentKind.Enum ? nameof(MakeEnum) : nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
-        return (Binding)make.MakeGenericMethod(p).Invoke(null, [action, argumentKind])!;
+        private MethodInfo? _method;
+        private string? _error;
+        private int _parameterCount;
+        private Type? _delegateType;
+        private Func<Delegate, ArgumentKind, Binding>? _make;
+        private ArgumentKind _kind;
+
+        public static Shape Of(Type targetType, string name, Type? argumentType, Type? payloadType, ArgumentKind kind)
+        {
+            var shape = new Shape { _method = FindMethod(targetType, name, argumentType, payloadType, out var error), _error = error };
+            if (shape._method is not { } found)
+                return shape;
+            var parameters = found.GetParameters();
+            shape._parameterCount = parameters.Length;
+            // Operations that return a value cannot become an action: they are called through reflection.
+            if (found.ReturnType != typeof(void) || parameters.Length == 0)
+                return shape;
+            var p = parameters[0].ParameterType;
+            shape._delegateType = typeof(Action<>).MakeGenericType(p);
+            shape._make = typeof(AuthoredEventHandler).GetMethod(p.IsEnum && kind == ArgumentKind.Enum ? nameof(MakeEnum) : nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(p).CreateDelegate<Func<Delegate, ArgumentKind, Binding>>();
+            shape._kind = kind;
+            return shape;
+        }
+
+        public Binding Bind(EngineObject t)
+        {
+            var found = _method ?? throw new MissingMethodException(_error);
+            if (found.ReturnType != typeof(void))
+                return new Reflected(found, t, _parameterCount);
+            if (_parameterCount == 0)
+                return new NoArgument(found.CreateDelegate<Action>(t));
+            return _make!(found.CreateDelegate(_delegateType!, t), _kind);
+        }
     }
 
     private static Binding Make<T>(Delegate action, ArgumentKind kind)
