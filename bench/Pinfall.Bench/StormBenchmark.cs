@@ -28,6 +28,11 @@ public sealed class StormBenchmark : IBenchmark
         var data = Directory.CreateTempSubdirectory("pinfall-bench-storm-").FullName;
         try
         {
+            if (Environment.GetEnvironmentVariable("PINFALL_THREADS") is { } threads)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(threads, System.Globalization.CultureInfo.InvariantCulture));
+            using var watch = new GcWatch();
+            // Sampled allocations by type cost time: only on request.
+            using var alloc = Environment.GetEnvironmentVariable("PINFALL_BENCH_ALLOC_TYPES") == "1" ? new AllocWatch() : null;
             using var host = GameBench.Load(data, "storm");
             var run = new StormRun(host);
             run.Play();
@@ -47,6 +52,24 @@ public sealed class StormBenchmark : IBenchmark
             report.Print("storm-alloc-bytes-per-frame", run.QuietFrames == 0 ? double.NaN : (double)run.QuietBytes / run.QuietFrames);
             report.Print("storm-gen2-collections", run.Gen2);
             report.Print("storm-draw-calls", run.MostDrawCalls);
+            // Where the time and the garbage go, for whoever chases the figures above.
+            Console.WriteLine($"# peak pairs followed: contacts {run.PeakContacts}, triggers {run.PeakTriggers}");
+            var quiet = run.QuietSizes.Order().ToList();
+            if (quiet.Count > 0)
+                Console.WriteLine($"# quiet frames: {quiet.Count(b => b == 0)} of {quiet.Count} allocate nothing; median {quiet[quiet.Count / 2]} bytes, largest {quiet[^1]}");
+            Console.WriteLine("# quiet bytes per frame on the stepping thread, by phase and module: "
+                + string.Join(", ", run.Phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
+                    .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, run.QuietFrames):0}")));
+            Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
+                + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
+            PrintSlowest("1000", run.Hold);
+            PrintSlowest("cap", run.AtCap);
+            if (alloc is not null)
+            {
+                Thread.Sleep(1000); // the runtime's events arrive late
+                foreach (var kv in alloc.ByType.OrderByDescending(k => k.Value).Take(20))
+                    Console.WriteLine($"# sampled allocation while holding: {kv.Value / 1024} KB {kv.Key}");
+            }
             var curve = Curve(run.All);
             CurvePlot.Save(CurveFile, curve, "Storm: logic + physics per 1/60 s frame (headless)");
             Console.WriteLine($"storm-curve: {CurveFile}");
@@ -54,6 +77,18 @@ public sealed class StormBenchmark : IBenchmark
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The three slowest frames of a hold: phases, the simulation's slowest stages, collections and bytes.</summary>
+    private static void PrintSlowest(string at, List<Sample> samples)
+    {
+        var stages = Enum.GetNames<Jitter2.World.Timings>();
+        foreach (var s in samples.OrderByDescending(s => s.Ms).Take(3))
+        {
+            var phases = string.Join(" ", FramePhases.Names.Select((n, i) => $"{n} {s.Phases[i]:0.0}"));
+            var slowest = string.Join(" ", s.Stages.Select((ms, i) => (ms, i)).OrderByDescending(p => p.ms).Take(3).Select(p => $"{stages[p.i]} {p.ms:0.0}"));
+            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; in the step {slowest}; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
         }
     }
 
@@ -82,8 +117,12 @@ public sealed class StormBenchmark : IBenchmark
         return Directory.GetCurrentDirectory();
     }
 
-    /// <summary>One timed frame: the live balls after it and its milliseconds.</summary>
-    internal readonly record struct Sample(int Live, double Ms);
+    /// <summary>
+    /// One timed frame: the live balls after it, its milliseconds and their split into phases, the
+    /// milliseconds of each stage of the simulation's last step, the collections of each generation
+    /// during it and the bytes allocated on every thread.
+    /// </summary>
+    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, int Gen0, int Gen1, int Gen2, long Bytes);
 
     /// <summary>
     /// Plays the storm: build up to 1,000 live balls, hold there, then build up to the cap and hold there.
@@ -94,29 +133,40 @@ public sealed class StormBenchmark : IBenchmark
         private readonly BallCap _cap = host.World.FindAsset<BallCap>("BallCap")!;
         private int _frame;
         private int _lastLive;
+        private long _lastCreated;
         private int _busyUntil;
+        private readonly FramePhases _phases = new();
+        public FramePhases Phases => _phases;
 
         public List<Sample> All { get; } = [];
         public List<Sample> Hold { get; } = [];
         public List<Sample> AtCap { get; } = [];
         public int Peak { get; private set; }
+        public int PeakContacts { get; private set; }
+        public int PeakTriggers { get; private set; }
         public int Cap => _cap.maxLiveBalls;
         public long QuietBytes { get; private set; }
         public int QuietFrames { get; private set; }
+        public List<long> QuietSizes { get; } = [];
         public int Gen2 { get; private set; }
         public int MostDrawCalls { get; private set; }
         public int Live => _cap.LiveCount;
 
         public void Play()
         {
+            _phases.Attach(host.World);
             GameBench.StartHeld(host);
             host.AdvanceFrames(30);
             var gen2 = GC.CollectionCount(2);
             // Up to 1,000, then strokes only while below it; then up to the cap, and strokes that keep it full.
             RunUntil(() => Live >= Target, () => true);
+            AllocWatch.On = true;
             RunFor(HoldFrames, () => Live < Target, Hold, s => s.Live >= Target);
+            AllocWatch.On = false;
             RunUntil(() => Live >= Cap, () => true);
+            AllocWatch.On = true;
             RunFor(HoldFrames, () => true, AtCap, s => s.Live >= Cap * 95 / 100);
+            AllocWatch.On = false;
             Gen2 = GC.CollectionCount(2) - gen2;
         }
 
@@ -127,26 +177,40 @@ public sealed class StormBenchmark : IBenchmark
         public Sample Step(Func<bool> stroke)
         {
             var strokeFrame = GameBench.Finger(host.Pointer, _frame, _frame % GameBench.StrokeFrames == 0 && stroke());
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Physics worker threads allocate too, so the bytes are counted over every thread.
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            _phases.Begin();
             var start = Stopwatch.GetTimestamp();
             host.Step(GameBench.Dt);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            _phases.End();
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+            gen2 = GC.CollectionCount(2) - gen2;
+            gen1 = GC.CollectionCount(1) - gen1 - gen2;
+            gen0 = GC.CollectionCount(0) - gen0 - gen1 - gen2;
 
             var live = Live;
+            var created = host.World.CreatedComponentCount;
             // A press, a release or a gate creates objects; what they made starts on the next frame.
-            if (live > _lastLive || strokeFrame is 0 or 21 or 22)
+            if (created != _lastCreated || live > _lastLive || strokeFrame is 0 or 21 or 22)
                 _busyUntil = _frame + 2;
             else if (_frame > _busyUntil)
             {
                 QuietBytes += bytes;
                 QuietFrames++;
+                QuietSizes.Add(bytes);
+                _phases.Keep();
             }
             _lastLive = live;
+            _lastCreated = created;
             Peak = Math.Max(Peak, live);
+            var physics = host.World.GetModule<PhysicsWorld>();
+            PeakContacts = Math.Max(PeakContacts, physics.ContactPairCount);
+            PeakTriggers = Math.Max(PeakTriggers, physics.TriggerPairCount);
             MostDrawCalls = Math.Max(MostDrawCalls, host.Frame.DrawCallCount);
             _frame++;
-            var sample = new Sample(live, ms);
+            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), gen0, gen1, gen2, bytes);
             All.Add(sample);
             return sample;
         }

@@ -113,6 +113,9 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Pairs of objects overlapping in triggers.</summary>
     internal int TriggerPairCount => _triggers.Count;
 
+    /// <summary>Milliseconds the last step spent in each of the simulation's stages (for benchmarks).</summary>
+    internal ReadOnlySpan<double> StageTimes => _world.DebugTimings;
+
     /// <summary>Reads the settings from a file (see <see cref="PhysicsSettings.Load"/>) and uses them.</summary>
     public void LoadSettings(string path) => Settings = PhysicsSettings.Load(path);
 
