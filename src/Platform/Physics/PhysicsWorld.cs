@@ -29,8 +29,10 @@ public sealed partial class PhysicsWorld : WorldModule
     private readonly List<PhysicsBody> _pending = [];
     private readonly List<JBody> _slept = [];
     private readonly List<JBody> _fallen = [];
-    // Bodies that fell since the last report, reported together once a frame.
+    // Bodies that fell since the last report, reported together at most once a second of game time
+    // (a hole may swallow hundreds, one after another: one warning each would be garbage every frame).
     private int _fallenUnreported;
+    private double _fallReportedAt = double.NegativeInfinity;
     private PhysicsBody? _firstFallen;
     private float _firstFallenY;
     private readonly List<Component> _hookBuffer = [];
@@ -112,6 +114,9 @@ public sealed partial class PhysicsWorld : WorldModule
 
     /// <summary>Pairs of objects overlapping in triggers.</summary>
     internal int TriggerPairCount => _triggers.Count;
+
+    /// <summary>The broad phase's set of nearby shape pairs: its slots and the pairs in it (for benchmarks).</summary>
+    internal (int Slots, int Pairs) NearbyPairs => _world.DynamicTree.HashSetInfo;
 
     /// <summary>Milliseconds the last step spent in each of the simulation's stages (for benchmarks).</summary>
     internal ReadOnlySpan<double> StageTimes => _world.DebugTimings;
@@ -273,11 +278,12 @@ public sealed partial class PhysicsWorld : WorldModule
         }
     }
 
-    /// <summary>One warning a frame for the bodies that fell below the course in its physics steps (a hole may swallow hundreds).</summary>
+    /// <summary>One warning for the bodies that fell below the course, at most once a second of game time.</summary>
     protected internal override void BeforeUpdate()
     {
-        if (_fallenUnreported == 0)
+        if (_fallenUnreported == 0 || World.Clock.GameTime < _fallReportedAt + FallReportInterval)
             return;
+        _fallReportedAt = World.Clock.GameTime;
         var first = _firstFallen!.HitObject.Path;
         World.Log.Warning(_fallenUnreported == 1
             ? $"'{first}' fell below the course (y = {_firstFallenY:0.##}) and was put to sleep."
@@ -285,6 +291,8 @@ public sealed partial class PhysicsWorld : WorldModule
         _fallenUnreported = 0;
         _firstFallen = null;
     }
+
+    private const double FallReportInterval = 1.0;
 
     private void OnIslandDeactivated(Island island)
     {

@@ -55,10 +55,10 @@ public class BadInputTests
     }
 
     [Theory]
-    [InlineData(1, 0f)] // all at one height, one physics step a frame
-    [InlineData(3, 0.05f)] // staggered heights, three physics steps a frame
-    [InlineData(2, 0.4f)] // spread over many frames
-    public void ManyBodiesFallingBelowTheCourseGiveOneWarningAFrameAtMost(int stepsPerFrame, float spacing)
+    [InlineData(1, 0f, false)] // all at one height, one physics step a frame
+    [InlineData(3, 0.05f, false)] // staggered heights, three physics steps a frame
+    [InlineData(2, 0.4f, true)] // spread over seconds
+    public void ManyBodiesFallingBelowTheCourseGiveOneWarningASecondAtMostAndEveryBodyIsCounted(int stepsPerFrame, float spacing, bool overSeconds)
     {
         const int count = 60;
         using var scene = new PhysicsScene();
@@ -70,18 +70,28 @@ public class BadInputTests
 
         var log = scene.World.Log;
         var reported = 0;
-        for (var frame = 0; frame < 400 && !bodies.All(b => b.IsSleeping); frame++)
+        var warnings = new List<double>();
+        // Until every body sleeps, and then a second more for the last report.
+        var sleptAt = double.PositiveInfinity;
+        for (var frame = 0; frame < 600 && scene.World.Clock.GameTime < sleptAt + 1.1; frame++)
         {
             var before = log.Entries.Count;
             scene.Host.Step(PhysicsScene.Step * stepsPerFrame);
-            var lines = log.Entries.Skip(before).Where(e => e.Message.Contains("fell below the course", StringComparison.Ordinal)).ToList();
-            Assert.True(lines.Count <= 1, $"frame {frame}: {string.Join(" | ", lines)}");
-            foreach (var line in lines)
+            foreach (var line in log.Entries.Skip(before).Where(e => e.Message.Contains("fell below the course", StringComparison.Ordinal)))
+            {
+                warnings.Add(scene.World.Clock.GameTime);
                 reported += line.Message.StartsWith('\'') ? 1 : int.Parse(line.Message.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            if (double.IsPositiveInfinity(sleptAt) && bodies.All(b => b.IsSleeping))
+                sleptAt = scene.World.Clock.GameTime;
         }
 
         Assert.All(bodies, b => Assert.True(b.IsSleeping));
         Assert.Equal(count, reported);
+        if (overSeconds)
+            Assert.True(warnings.Count >= 2, $"falls over seconds should take more than one report, got {warnings.Count}");
+        for (var i = 1; i < warnings.Count; i++)
+            Assert.True(warnings[i] - warnings[i - 1] >= 1.0 - 1e-6, $"warnings at {warnings[i - 1]:0.###} s and {warnings[i]:0.###} s");
     }
 
     [Fact]
