@@ -28,8 +28,6 @@ public sealed class StormBenchmark : IBenchmark
         var data = Directory.CreateTempSubdirectory("pinfall-bench-storm-").FullName;
         try
         {
-            if (Environment.GetEnvironmentVariable("PINFALL_THREADS") is { } threads)
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(threads, System.Globalization.CultureInfo.InvariantCulture));
             using var watch = new GcWatch();
             // Sampled allocations by type cost time: only on request.
             using var alloc = Environment.GetEnvironmentVariable("PINFALL_BENCH_ALLOC_TYPES") == "1" ? new AllocWatch() : null;
@@ -60,8 +58,10 @@ public sealed class StormBenchmark : IBenchmark
             Console.WriteLine("# quiet bytes per frame on the stepping thread, by phase and module: "
                 + string.Join(", ", run.Phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
                     .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, run.QuietFrames):0}")));
+            Console.WriteLine($"# collections during the level (each counts in its generation and those below): gen 0 {run.Gen0}, gen 1 {run.Gen1}, gen 2 {run.Gen2}, pausing {run.GcPause.TotalMilliseconds:0.0} ms in all");
             Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
                 + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
+            Console.WriteLine($"# the broad phase's pair set took a new size {run.NearbyResizes.Count} times: {string.Join("; ", run.NearbyResizes.Take(12))}");
             PrintSlowest("1000", run.Hold);
             PrintSlowest("cap", run.AtCap);
             if (alloc is not null)
@@ -88,7 +88,7 @@ public sealed class StormBenchmark : IBenchmark
         {
             var phases = string.Join(" ", FramePhases.Names.Select((n, i) => $"{n} {s.Phases[i]:0.0}"));
             var slowest = string.Join(" ", s.Stages.Select((ms, i) => (ms, i)).OrderByDescending(p => p.ms).Take(3).Select(p => $"{stages[p.i]} {p.ms:0.0}"));
-            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; in the step {slowest}; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
+            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; in the step ({s.Stages.Sum():0.0}) {slowest}; {s.Created} components made; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class StormBenchmark : IBenchmark
     /// milliseconds of each stage of the simulation's last step, the collections of each generation
     /// during it and the bytes allocated on every thread.
     /// </summary>
-    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, int Gen0, int Gen1, int Gen2, long Bytes);
+    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, int Gen0, int Gen1, int Gen2, long Bytes, long Created);
 
     /// <summary>
     /// Plays the storm: build up to 1,000 live balls, hold there, then build up to the cap and hold there.
@@ -134,6 +134,7 @@ public sealed class StormBenchmark : IBenchmark
         private int _frame;
         private int _lastLive;
         private long _lastCreated;
+        private int _nearbySlots;
         private int _busyUntil;
         private readonly FramePhases _phases = new();
         public FramePhases Phases => _phases;
@@ -143,12 +144,16 @@ public sealed class StormBenchmark : IBenchmark
         public List<Sample> AtCap { get; } = [];
         public int Peak { get; private set; }
         public int PeakContacts { get; private set; }
+        public List<string> NearbyResizes { get; } = [];
         public int PeakTriggers { get; private set; }
         public int Cap => _cap.maxLiveBalls;
         public long QuietBytes { get; private set; }
         public int QuietFrames { get; private set; }
         public List<long> QuietSizes { get; } = [];
         public int Gen2 { get; private set; }
+        public int Gen0 { get; private set; }
+        public int Gen1 { get; private set; }
+        public TimeSpan GcPause { get; private set; }
         public int MostDrawCalls { get; private set; }
         public int Live => _cap.LiveCount;
 
@@ -158,6 +163,8 @@ public sealed class StormBenchmark : IBenchmark
             GameBench.StartHeld(host);
             host.AdvanceFrames(30);
             var gen2 = GC.CollectionCount(2);
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1);
+            var paused = GC.GetTotalPauseDuration();
             // Up to 1,000, then strokes only while below it; then up to the cap, and strokes that keep it full.
             RunUntil(() => Live >= Target, () => true);
             AllocWatch.On = true;
@@ -168,6 +175,9 @@ public sealed class StormBenchmark : IBenchmark
             RunFor(HoldFrames, () => true, AtCap, s => s.Live >= Cap * 95 / 100);
             AllocWatch.On = false;
             Gen2 = GC.CollectionCount(2) - gen2;
+            Gen0 = GC.CollectionCount(0) - gen0;
+            Gen1 = GC.CollectionCount(1) - gen1;
+            GcPause = GC.GetTotalPauseDuration() - paused;
         }
 
         /// <summary>
@@ -192,6 +202,7 @@ public sealed class StormBenchmark : IBenchmark
 
             var live = Live;
             var created = host.World.CreatedComponentCount;
+            var createdNow = created - _lastCreated;
             // A press, a release or a gate creates objects; what they made starts on the next frame.
             if (created != _lastCreated || live > _lastLive || strokeFrame is 0 or 21 or 22)
                 _busyUntil = _frame + 2;
@@ -208,9 +219,15 @@ public sealed class StormBenchmark : IBenchmark
             var physics = host.World.GetModule<PhysicsWorld>();
             PeakContacts = Math.Max(PeakContacts, physics.ContactPairCount);
             PeakTriggers = Math.Max(PeakTriggers, physics.TriggerPairCount);
+            var nearby = physics.NearbyPairs;
+            if (nearby.Slots != _nearbySlots)
+            {
+                _nearbySlots = nearby.Slots;
+                NearbyResizes.Add($"{_frame}: {nearby.Slots} slots for {nearby.Pairs} pairs");
+            }
             MostDrawCalls = Math.Max(MostDrawCalls, host.Frame.DrawCallCount);
             _frame++;
-            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), gen0, gen1, gen2, bytes);
+            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow);
             All.Add(sample);
             return sample;
         }
