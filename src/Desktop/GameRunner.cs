@@ -59,6 +59,19 @@ public static class GameRunner
             errors.WriteLine("error: --screenshot needs a window; a headless run draws nothing.");
             return Program.BadInput;
         }
+        StreamWriter? recording = null;
+        if (o.Launch.Record is { } record)
+        {
+            try
+            {
+                recording = new StreamWriter(record);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"error: cannot write the recording '{record}': {e.Message}");
+                return Program.BadInput;
+            }
+        }
 
         IHost? host = null;
         var player = script is null ? null : new InputScriptPlayer(script, () => host?.World.Screen.Height ?? o.Height);
@@ -67,10 +80,12 @@ public static class GameRunner
         host = o.Headless ? new HeadlessHost(options) : WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, Title, out problem);
         if (host is null)
         {
+            recording?.Dispose();
             errors.WriteLine($"error: cannot open a window: {problem}. Run with --headless to play without one.");
             return Program.Environment;
         }
         using (host)
+        using (var recorder = recording is null ? null : Record(host.World, recording, o))
         {
             var world = host.World;
             var graphics = world.GetModule<RenderModule>().Backend;
@@ -147,6 +162,17 @@ public static class GameRunner
         foreach (var p in problems)
             errors.WriteLine("error: " + p);
         return problems.Count == 0;
+    }
+
+    /// <summary>Records the world's input from its first frame; the file says how to play it again.</summary>
+    private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
+    {
+        var recorder = new InputRecorder(file, () => world.Screen.Height);
+        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
+        world.Input.Recorder = recorder;
+        return recorder;
     }
 
     /// <summary>Screenshot lines of an input script: taken in a window, skipped with one warning headless.</summary>

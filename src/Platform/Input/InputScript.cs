@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Platform;
 
@@ -54,7 +53,7 @@ public sealed class InputScript
             case "up":
             {
                 var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                if (xy.Length != 2 || !TryFloat(xy[0], out var x) || !TryFloat(xy[1], out var y))
+                if (xy.Length != 2 || !TryNumber(xy[0], out var x) || !TryNumber(xy[1], out var y))
                     throw new InputScriptException(source, number, $"'{parts[1]}' needs two pixel coordinates X Y, got '{rest}'");
                 var kind = parts[1].ToLowerInvariant() switch
                 {
@@ -62,21 +61,22 @@ public sealed class InputScript
                     "move" => InputActionKind.Move,
                     _ => InputActionKind.Up,
                 };
-                return new InputAction(frame, kind, new Vector2(x, y), "", number);
+                return new InputAction(frame, kind, x, y, "", number);
             }
             case "key":
                 if (rest.Length == 0 || rest.Contains(' '))
                     throw new InputScriptException(source, number, $"'key' needs one key name, got '{rest}'");
-                return new InputAction(frame, InputActionKind.Key, Vector2.Zero, rest, number);
+                return new InputAction(frame, InputActionKind.Key, 0, 0, rest, number);
             case "screenshot":
                 if (rest.Length == 0)
                     throw new InputScriptException(source, number, "'screenshot' needs a file name");
-                return new InputAction(frame, InputActionKind.Screenshot, Vector2.Zero, rest, number);
+                return new InputAction(frame, InputActionKind.Screenshot, 0, 0, rest, number);
             default:
                 throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key or screenshot)");
         }
     }
 
-    private static bool TryFloat(string s, out float value)
-        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    private static bool TryNumber(string s, out double value)
+        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value)
+            && float.IsFinite((float)value);
 }

@@ -67,15 +67,15 @@ public sealed class InputScriptPlayer : IInputSource
         switch (a.Kind)
         {
             case InputActionKind.Down:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 pressedThisFrame |= !_held;
                 _held = true;
                 break;
             case InputActionKind.Move:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 break;
             case InputActionKind.Up:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 _held = false;
                 break;
             case InputActionKind.Key:
@@ -88,5 +88,6 @@ public sealed class InputScriptPlayer : IInputSource
         }
     }
 
-    private Vector2 Flip(Vector2 topLeft) => new(topLeft.X, _screenHeight() - topLeft.Y);
+    // In double precision, so that a recorded height (the screen height minus the float seen) turns back exactly.
+    private Vector2 Flip(InputAction a) => new((float)a.X, (float)(_screenHeight() - a.Y));
 }
