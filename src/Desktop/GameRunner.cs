@@ -16,7 +16,7 @@ public static class GameRunner
     public const string Title = "Pinfall";
 
     /// <summary>The game's scene, inside the content folder; the demo scene plays when there is none.</summary>
-    public const string MainScene = "scenes/Main.json";
+    public const string MainScene = Varnel.LevelManager.GameContent.MainScene;
 
     /// <summary>
     /// The most frames a headless run without --frames makes (ten minutes of play) when the game does
@@ -145,13 +145,14 @@ public static class GameRunner
                 DemoScene.Build(world);
             return true;
         }
-        // Every asset, template and level, and of the scenes only the game's own.
-        var scenes = Path.Combine(contentDir, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(contentDir)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFullPath(d) == Path.GetFullPath(main));
-        var result = new ContentLoader(world) { LogErrors = false }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
-        foreach (var e in result.Errors)
-            errors.WriteLine("error: " + e);
+        var result = Varnel.LevelManager.GameContent.Load(world, contentDir, logErrors: false);
+        if (!result.Succeeded)
+        {
+            // Every problem of the folder, as --validate lists them, not only those of the files loaded.
+            var all = ContentValidator.Validate(contentDir, out _);
+            foreach (var e in all.Count > 0 ? all : result.Errors)
+                errors.WriteLine("error: " + e);
+        }
         return result.Succeeded;
     }
 
@@ -199,7 +200,7 @@ public static class GameRunner
         LogToConsole = true,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
-        Launch = o.Launch,
+        Launch = o.Launch with { Headless = o.Headless },
     };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
