@@ -55,7 +55,7 @@ public sealed class PlayBenchmark : IBenchmark
         var quietFrames = 0;
         var peak = 0;
         var after = -1;
-        var lastLive = cap.LiveCount;
+        var created = world.CreatedComponentCount;
         var busyUntil = 0;
         for (var frame = 0; frame < 6000 && (after < 0 || frame < after + 300); frame++)
         {
@@ -75,10 +75,10 @@ public sealed class PlayBenchmark : IBenchmark
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             var live = cap.LiveCount;
-            // A release or a gate creates balls; they start (routines, tints) on the next frame.
-            if (live > lastLive || strokeFrame == 22)
-                busyUntil = frame + 2;
-            lastLive = live;
+            // Objects made in a frame (balls, clones, splashes) start on the next one (routines, tints).
+            if (world.CreatedComponentCount != created)
+                busyUntil = frame + 1;
+            created = world.CreatedComponentCount;
             peak = Math.Max(peak, live);
             if (after < 0 && live >= 1000)
                 after = frame;

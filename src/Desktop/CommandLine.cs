@@ -91,7 +91,7 @@ public static class CommandLine
                     o.Launch = o.Launch with { Level = Value(args, ref i, flag) };
                     break;
                 case "--seed":
-                    o.Seed = ParseInt(Value(args, ref i, flag), flag, allowNegative: true);
+                    o.Seed = ParseInt(Value(args, ref i, flag), flag, min: null);
                     break;
                 case "--levels":
                     var which = Value(args, ref i, flag);
@@ -127,9 +127,7 @@ public static class CommandLine
                     o.Launch = o.Launch with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
                     break;
                 case "--frames":
-                    o.Frames = ParseInt(Value(args, ref i, flag), flag, allowNegative: false);
-                    if (o.Frames == 0)
-                        throw new CommandLineException("--frames needs at least 1 frame");
+                    o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1);
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, flag);
@@ -168,6 +166,8 @@ public static class CommandLine
     {
         if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
             throw new CommandLineException($"{flag} needs a value (see --help)");
+        if (args[i + 1].Length == 0)
+            throw new CommandLineException($"{flag} needs a value, not an empty string (see --help)");
         return args[++i];
     }
 
@@ -187,11 +187,11 @@ public static class CommandLine
         return v;
     }
 
-    private static int ParseInt(string text, string flag, bool allowNegative)
+    /// <summary>A whole number of at least <paramref name="min"/> (any, when null).</summary>
+    private static int ParseInt(string text, string flag, int? min)
     {
-        var style = allowNegative ? NumberStyles.AllowLeadingSign : NumberStyles.None;
-        if (!int.TryParse(text, style, CultureInfo.InvariantCulture, out var v))
-            throw new CommandLineException($"{flag} takes a whole number{(allowNegative ? "" : " from 0")}, not '{text}'");
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new CommandLineException($"{flag} takes a whole number{(min is { } m ? $" from {m}" : "")}, not '{text}'");
         return v;
     }
 }

@@ -28,37 +28,14 @@ public static class GameRunner
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
         var located = ContentFolder.Locate(o.ContentDir);
-        if (located is null || !Directory.Exists(located))
+        if (FolderProblem(o, located) is { } problem)
         {
-            errors.WriteLine(o.ContentDir is null
-                ? "error: no content folder found; give one with --content DIR"
-                : $"error: the content folder '{o.ContentDir}' does not exist.");
+            errors.WriteLine($"error: {problem}.");
             return Program.BadInput;
         }
-        var contentDir = Path.GetFullPath(located);
-        InputScript? script = null;
-        if (o.InputScript is not null)
-        {
-            try
-            {
-                script = InputScript.Load(o.InputScript);
-            }
-            catch (InputScriptException e)
-            {
-                errors.WriteLine("error: " + e.Message);
-                return Program.BadInput;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
-                return Program.BadInput;
-            }
-        }
-        if (o.Headless && o.Screenshot is not null)
-        {
-            errors.WriteLine("error: --screenshot needs a window; a headless run draws nothing.");
+        var contentDir = Path.GetFullPath(located!);
+        if (!TryLoadScript(o, errors, out var script))
             return Program.BadInput;
-        }
         StreamWriter? recording = null;
         if (o.Launch.Record is { } record)
         {
@@ -76,12 +53,12 @@ public static class GameRunner
         IHost? host = null;
         var player = script is null ? null : new InputScriptPlayer(script, () => host?.World.Screen.Height ?? o.Height);
         var options = WorldOptions(o, contentDir, player);
-        string? problem = null;
-        host = o.Headless ? new HeadlessHost(options) : WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, Title, out problem);
+        string? noWindow = null;
+        host = o.Headless ? new HeadlessHost(options) : WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, Title, out noWindow);
         if (host is null)
         {
             recording?.Dispose();
-            errors.WriteLine($"error: cannot open a window: {problem}. Run with --headless to play without one.");
+            errors.WriteLine($"error: cannot open a window: {noWindow}. Run with --headless to play without one.");
             return Program.Environment;
         }
         using (host)
@@ -93,6 +70,11 @@ public static class GameRunner
                 world.Input.Source = null;
             if (player is not null)
                 player.ScreenshotRequested = ScriptScreenshots(world, graphics);
+            if (o.Launch.AudioOut is { } wav && !MixedAudio.ToFile(world, wav, out var audioProblem))
+            {
+                errors.WriteLine($"error: cannot write the sound to '{wav}': {audioProblem}");
+                return Program.BadInput;
+            }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
@@ -110,6 +92,53 @@ public static class GameRunner
             world.RunSummary.WriteTo(output);
             return shotTaken ? Program.Done : Program.BadInput;
         }
+    }
+
+    /// <summary>What is wrong with the files and folders the command line names, or null.</summary>
+    private static string? FolderProblem(ProgramOptions o, string? contentDir)
+    {
+        if (contentDir is null)
+            return "no content folder found; give one with --content DIR";
+        if (ContentFolder.Problem(contentDir) is { } content)
+            return content;
+        if (o.DataDir is not null && File.Exists(o.DataDir))
+            return $"--data-dir takes a folder, and '{o.DataDir}' is a file";
+        if (o.InputScript is not null && Directory.Exists(o.InputScript))
+            return $"--input-script takes a file, and '{o.InputScript}' is a folder";
+        if (o.InputScript is not null && !File.Exists(o.InputScript))
+            return $"the input script '{o.InputScript}' does not exist";
+        if (o.Headless && o.Screenshot is not null)
+            return "--screenshot needs a window; a headless run draws nothing";
+        return null;
+    }
+
+    /// <summary>Reads the input script, if one is given; false (with the reason printed) when it cannot be played.</summary>
+    private static bool TryLoadScript(ProgramOptions o, TextWriter errors, out InputScript? script)
+    {
+        script = null;
+        if (o.InputScript is null)
+            return true;
+        try
+        {
+            script = InputScript.Load(o.InputScript);
+        }
+        catch (InputScriptException e)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
+            return false;
+        }
+        // An action the run never reaches would be silently lost.
+        if (o.Frames is { } frames && script.Actions.FirstOrDefault(a => a.Frame > frames) is { Line: > 0 } late)
+        {
+            errors.WriteLine($"error: input script '{o.InputScript}' line {late.Line}: frame {late.Frame} comes after the run's last frame (--frames {frames}).");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>

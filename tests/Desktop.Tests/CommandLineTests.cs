@@ -60,8 +60,8 @@ public sealed class CommandLineTests
     [InlineData("--size 10x10", "--size takes WIDTHxHEIGHT")]
     [InlineData("--size axb", "--size takes WIDTHxHEIGHT")]
     [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--frames 0", "at least 1 frame")]
-    [InlineData("--frames -3", "whole number")]
+    [InlineData("--frames 0", "--frames takes a whole number from 1, not '0'")]
+    [InlineData("--frames -3", "--frames takes a whole number from 1, not '-3'")]
     [InlineData("--seed x", "--seed takes a whole number")]
     [InlineData("--levels some", "--levels takes 'all'")]
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
@@ -78,5 +78,17 @@ public sealed class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--content")]
+    [InlineData("--input-script")]
+    [InlineData("--level")]
+    public void AnEmptyValueIsRefused(string flag)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([flag, ""]));
+
+        Assert.Equal($"{flag} needs a value, not an empty string (see --help)", e.Message);
     }
 }

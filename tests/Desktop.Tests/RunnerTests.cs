@@ -67,6 +67,32 @@ public sealed class RunnerTests : IDisposable
         Assert.DoesNotContain("headless:", output);
     }
 
+    [Theory]
+    [InlineData("--content {file}", "is a file, not a content folder")]
+    [InlineData("--content {missing}", "the content folder '{missing}' does not exist")]
+    [InlineData("--data-dir {file}", "--data-dir takes a folder, and '{file}' is a file")]
+    [InlineData("--input-script {folder}", "--input-script takes a file, and '{folder}' is a folder")]
+    [InlineData("--input-script {missing}", "the input script '{missing}' does not exist")]
+    [InlineData("--input-script {file} --frames 30", "input script '{file}' line 2: frame 40 comes after the run's last frame (--frames 30)")]
+    public void FilesAndFoldersOfTheWrongKindAreRefusedSayingWhy(string flags, string message)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(file, "1 down 10 10\n40 up 10 10\n");
+        var folder = Directory.CreateDirectory(Path.Combine(_dir, "folder")).FullName;
+        string Fill(string text) => text.Replace("{file}", file).Replace("{folder}", folder).Replace("{missing}", Path.Combine(_dir, "missing"));
+        var args = Fill(flags).Split(' ').ToList();
+        if (!args.Contains("--content"))
+            args.AddRange(["--content", Content(("scenes/Main.json", ProbeScene))]);
+        if (!args.Contains("--data-dir"))
+            args.AddRange(["--data-dir", Path.Combine(_dir, "data")]);
+        var errors = new StringWriter();
+
+        var exit = GameRunner.Run(CommandLine.Parse([.. args, "--headless"]), new StringWriter(), errors);
+
+        Assert.Equal(1, exit);
+        Assert.Contains(Fill(message), errors.ToString());
+    }
+
     private string Content(params (string Path, string Text)[] files)
     {
         var dir = Path.Combine(_dir, "content");

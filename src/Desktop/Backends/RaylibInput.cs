@@ -40,6 +40,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         SampleKeys(input);
     }
 
+    /// <summary>The names of the keys read, which are <see cref="Platform.KeyNames.All"/>.</summary>
+    internal static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
+
     public void Dispose() => _rawButtons?.Dispose();
 
     /// <summary>

@@ -27,7 +27,7 @@ internal sealed class WindowHost : IHost
         });
         Graphics = new RaylibGraphics(World.Log);
         World.GetModule<RenderModule>().Backend = Graphics;
-        World.GetModule<AudioModule>().Backend = new RaylibAudio(World.Log);
+        MixedAudio.ToDevice(World);
         // From here on every click and key tap is heard.
         World.Log.Info($"window: {window.Width}x{window.Height}");
     }
@@ -52,6 +52,7 @@ internal sealed class WindowHost : IHost
     {
         World.Screen.Width = _window.Width;
         World.Screen.Height = _window.Height;
+        World.Screen.HasFocus = Raylib.IsWindowFocused();
         World.Step(dt);
         _stepped = true;
         if (World.Input.IsKeyPressed("F11") || (World.Input.Source is null && TappedWhileInputIgnored(KeyboardKey.F11)))

@@ -5,11 +5,14 @@ namespace Platform;
 /// <summary>
 /// A sound: 32-bit float PCM samples (interleaved by channel) made in code with <see cref="Create"/>
 /// and <see cref="SetData"/> or <see cref="Synthesize"/>, or a file (<see cref="File"/>, relative to the
-/// content folder). WAV files are read here; other formats are left to the audio backend.
+/// content folder). WAV files are read here and played by the engine's mixer; other formats stay silent. In authored
+/// data a clip can instead name one of the sounds made in code (<see cref="SoundSynth"/>).
 /// </summary>
 public sealed class AudioClip : Asset
 {
     [SerializeField, Platform.Content.ContentFile] private string file = "";
+    [SerializeField] private string synth = "";
+    [SerializeField] private int variant;
 
     private float[]? _data;
     private int _channels = 1;
@@ -31,6 +34,28 @@ public sealed class AudioClip : Asset
             _fileRead = false;
             _data = null;
             Version++;
+        }
+    }
+
+    /// <summary>The recipe of <see cref="SoundSynth"/> this clip is made from at load, or empty.</summary>
+    public string Synth
+    {
+        get => synth;
+        set
+        {
+            synth = value ?? "";
+            OnLoaded();
+        }
+    }
+
+    /// <summary>Which variant of <see cref="Synth"/>.</summary>
+    public int Variant
+    {
+        get => variant;
+        set
+        {
+            variant = value;
+            OnLoaded();
         }
     }
 
@@ -103,6 +128,23 @@ public sealed class AudioClip : Asset
                 ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
             return Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
         }
+    }
+
+    protected internal override void OnLoaded()
+    {
+        if (synth.Length == 0)
+            return;
+        var samples = SoundSynth.Samples(synth, variant);
+        if (samples is null)
+        {
+            Log.Error($"Audio clip '{Name}': there is no sound named '{synth}' (known: {string.Join(", ", SoundSynth.Recipes)}).");
+            return;
+        }
+        _data = samples;
+        _channels = 1;
+        _frequency = SoundSynth.Frequency;
+        _fileRead = true;
+        Version++;
     }
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to fill with <see cref="SetData"/>.</summary>

@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
 
     private int _voice;
     private readonly List<(int Voice, float Scale)> _oneShots = [];
+    private int _prunedFrame = -1;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip
@@ -119,8 +120,13 @@ public sealed class AudioSource : Component
 
     private AudioModule? Audio() => World?.GetModule<AudioModule>();
 
+    /// <summary>Forgets one-shots that have ended; once a frame, so a burst of one-shots costs no more than their number.</summary>
     private void PruneOneShots(AudioModule audio)
     {
+        var frame = World!.Clock.FrameCount;
+        if (frame == _prunedFrame)
+            return;
+        _prunedFrame = frame;
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             if (!audio.IsPlaying(_oneShots[i].Voice))

@@ -29,6 +29,14 @@ public static class ContentFolder
         return null;
     }
 
+    /// <summary>Why <paramref name="dir"/> cannot be a content folder, or null when it can.</summary>
+    public static string? Problem(string dir)
+    {
+        if (File.Exists(dir))
+            return $"'{dir}' is a file, not a content folder";
+        return Directory.Exists(dir) ? null : $"the content folder '{dir}' does not exist";
+    }
+
     /// <summary>The content documents of <paramref name="contentDir"/> in load order.</summary>
     public static IReadOnlyList<string> Documents(string contentDir)
     {

@@ -120,6 +120,7 @@ internal static class ContentJson
         ("does not contain any JSON tokens", "the file holds no JSON value"),
         ("trailing comma", "a comma after the last item (JSON allows none there)"),
         ("Expected end of string, but instead reached end of data", "the file ends inside a string (a closing '\"' is missing)"),
+        ("but instead reached end of data", "the file ends in the middle of a value (is it cut short?)"),
     ];
 
     private static string Clean(string message)

@@ -132,7 +132,12 @@ public static class ContentPaths
         {
             var next = Path.Combine(current, parts[i]);
             FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
-            if (!info.Exists || info.LinkTarget is not { } target)
+            if (!info.Exists && info.LinkTarget is null)
+            {
+                // Nothing below a missing part exists, so no link can follow: the rest is taken as written.
+                return Path.TrimEndingDirectorySeparator(Path.Join([next, .. parts.Skip(i + 1)]));
+            }
+            if (info.LinkTarget is not { } target)
             {
                 current = next;
                 continue;

@@ -9,10 +9,10 @@ public static class ContentValidator
     /// <summary>Every error in the folder, and how many files were read.</summary>
     public static IReadOnlyList<ContentError> Validate(string contentDir, out int fileCount, TypeRegistry? types = null)
     {
-        if (!Directory.Exists(contentDir))
+        if (ContentFolder.Problem(contentDir) is { } problem)
         {
             fileCount = 0;
-            return [new ContentError(contentDir, 0, "", "", "no content folder here")];
+            return [new ContentError(contentDir, 0, "", "", problem)];
         }
         var previous = World.CurrentOrNull;
         var errors = new List<ContentError>();
@@ -21,6 +21,8 @@ public static class ContentValidator
             // Layer names in documents come from the settings, so those go first.
             errors.AddRange(ContentSettings.Check(scratch, contentDir));
             var documents = ContentFolder.Documents(contentDir);
+            if (documents.Count == 0)
+                errors.Add(new ContentError(contentDir, 0, "", "", $"no content documents: no JSON files under {string.Join("/, ", ContentFolder.DocumentFolders)}/"));
             var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(readErrors);
             var result = new ContentLoader(scratch, types) { LogErrors = false, FilesRoot = contentDir }.Check(sources);

@@ -5,7 +5,7 @@ namespace Platform;
 /// <summary>
 /// Scripted input, one action a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>,
 /// <c>FRAME key NAME</c>, <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
-/// are pixels from the top left of the window, as a person sees it. Blank lines and lines starting
+/// are pixels from the top left of the window, as a person sees it; NAME is one of <see cref="KeyNames"/>. Blank lines and lines starting
 /// with '#' are ignored. Actions run in frame order, lines of the same frame in file order.
 /// </summary>
 public sealed class InputScript
@@ -43,8 +43,8 @@ public sealed class InputScript
         var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
             throw new InputScriptException(source, number, $"expected 'FRAME ACTION …', got '{line}'");
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-            throw new InputScriptException(source, number, $"'{parts[0]}' is not a frame number (a whole number from 0)");
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame == 0)
+            throw new InputScriptException(source, number, $"'{parts[0]}' is not a frame number (frames count from 1)");
         var rest = parts.Length > 2 ? parts[2].Trim() : "";
         switch (parts[1].ToLowerInvariant())
         {
@@ -66,7 +66,9 @@ public sealed class InputScript
             case "key":
                 if (rest.Length == 0 || rest.Contains(' '))
                     throw new InputScriptException(source, number, $"'key' needs one key name, got '{rest}'");
-                return new InputAction(frame, InputActionKind.Key, 0, 0, rest, number);
+                var key = KeyNames.Find(rest)
+                    ?? throw new InputScriptException(source, number, $"unknown key '{rest}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
+                return new InputAction(frame, InputActionKind.Key, 0, 0, key, number);
             case "screenshot":
                 if (rest.Length == 0)
                     throw new InputScriptException(source, number, "'screenshot' needs a file name");

@@ -6,8 +6,8 @@ namespace Platform;
 /// <summary>
 /// Plays an <see cref="InputScript"/> as the world's input: each sample is one frame (the first is
 /// frame 1), and the actions due by then are applied. Positions are turned from the top left of the
-/// window to the engine's bottom left. A release on the same frame as its press is held back one
-/// frame, so the press is seen. Screenshot lines are handed to <see cref="ScreenshotRequested"/>.
+/// window to the engine's bottom left. The button changes at most once a frame: a release on the
+/// frame of its press waits for the next frame, with the actions after it, so every press is seen. Screenshot lines are handed to <see cref="ScreenshotRequested"/>.
 /// </summary>
 public sealed class InputScriptPlayer : IInputSource
 {
@@ -17,7 +17,6 @@ public sealed class InputScriptPlayer : IInputSource
     private int _frame;
     private Vector2 _position;
     private bool _held;
-    private InputAction? _deferredUp;
 
     /// <param name="screenHeight">The window's height in pixels now, to turn the script's top-left positions around.</param>
     public InputScriptPlayer(InputScript script, Func<int> screenHeight)
@@ -33,7 +32,7 @@ public sealed class InputScriptPlayer : IInputSource
     public int Frame => _frame;
 
     /// <summary>True once every action has run.</summary>
-    public bool IsFinished => _next >= _script.Actions.Count && _deferredUp is null;
+    public bool IsFinished => _next >= _script.Actions.Count;
 
     /// <summary>The last frame any action names.</summary>
     public int LastFrame => _script.Actions.Count == 0 ? 0 : _script.Actions[^1].Frame;
@@ -41,34 +40,30 @@ public sealed class InputScriptPlayer : IInputSource
     public void Sample(RawInput input)
     {
         _frame++;
-        var pressedThisFrame = false;
-        if (_deferredUp is { } up)
-        {
-            _deferredUp = null;
-            Apply(up, input, ref pressedThisFrame);
-        }
+        var changedThisFrame = false;
         var actions = _script.Actions;
         while (_next < actions.Count && actions[_next].Frame <= _frame)
         {
-            var a = actions[_next++];
-            if (a.Kind == InputActionKind.Up && pressedThisFrame)
-            {
-                _deferredUp = a;
-                continue;
-            }
-            Apply(a, input, ref pressedThisFrame);
+            // The button changes at most once a frame: a second change waits for the next frame, and
+            // so does everything after it, so each press and release is seen and the order is kept.
+            var a = actions[_next];
+            var changes = (a.Kind == InputActionKind.Down && !_held) || (a.Kind == InputActionKind.Up && _held);
+            if (changes && changedThisFrame)
+                break;
+            changedThisFrame |= changes;
+            Apply(a, input);
+            _next++;
         }
         input.PointerPosition = _position;
         input.PointerHeld = _held;
     }
 
-    private void Apply(InputAction a, RawInput input, ref bool pressedThisFrame)
+    private void Apply(InputAction a, RawInput input)
     {
         switch (a.Kind)
         {
             case InputActionKind.Down:
                 _position = Flip(a);
-                pressedThisFrame |= !_held;
                 _held = true;
                 break;
             case InputActionKind.Move:

@@ -203,6 +203,7 @@ public sealed class ParticleEffect : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        Reserve();
         if (playOnAwake && !_startedOnce)
             Play(false);
         _startedOnce = true;
@@ -293,6 +294,21 @@ public sealed class ParticleEffect : Renderer
             indices.Add(v + 3);
         }
         list.CloseGeometry(firstIndex, SharedMaterial ?? list.DefaultParticleMaterial, null, true);
+    }
+
+    /// <summary>
+    /// An effect made only of bursts knows how many particles it will hold: it takes their room (and its
+    /// random source) when it comes alive with its object, not in the frame it first plays (a ball's burst).
+    /// </summary>
+    private void Reserve()
+    {
+        if (emissionRate > 0f || _particles.Length > 0 || bursts.Count == 0)
+            return;
+        var total = 0;
+        foreach (var b in bursts)
+            total += b.Count;
+        _particles = new Particle[Math.Clamp(total, 1, Math.Max(1, maxParticles))];
+        _random ??= new RandomSource(World?.GetModule<RenderModule>().NextEffectSeed() ?? 1);
     }
 
     private void Spawn()

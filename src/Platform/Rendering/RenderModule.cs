@@ -26,6 +26,7 @@ public sealed class RenderModule : WorldModule
     private readonly List<MeshBatch> _scratchBatches = [];
     private readonly List<int> _order = [];
     private readonly List<float> _batchDepth = [];
+    private Comparison<int>? _farthestBatchFirst;
     private readonly List<int> _cursor = [];
     private IGraphicsBackend _backend = new HeadlessGraphicsBackend();
     private DrawList? _frame;
@@ -375,7 +376,9 @@ public sealed class RenderModule : WorldModule
             if (batches[i].Blend != ShaderBlend.Opaque)
                 _order.Add(i);
         }
-        CollectionsMarshal.AsSpan(_order)[firstBlended..].Sort(new FarthestFirst(_batchDepth));
+        // Sorting through a comparer struct boxes it and makes a delegate on every call; the delegates are made once.
+        _farthestBatchFirst ??= (a, b) => _batchDepth[b].CompareTo(_batchDepth[a]);
+        CollectionsMarshal.AsSpan(_order)[firstBlended..].Sort(_farthestBatchFirst);
 
         _scratchBatches.Clear();
         _cursor.Clear();
@@ -402,7 +405,7 @@ public sealed class RenderModule : WorldModule
         foreach (var b in batches)
         {
             if (b.Blend != ShaderBlend.Opaque && b.InstanceCount > 1)
-                span.Slice(b.FirstInstance, b.InstanceCount).Sort(default(FarthestInstanceFirst));
+                span.Slice(b.FirstInstance, b.InstanceCount).Sort(FarthestInstanceFirst);
         }
     }
 
@@ -425,13 +428,5 @@ public sealed class RenderModule : WorldModule
 
     private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Shader? Shader, ShaderBlend Blend, long Signature);
 
-    private readonly struct FarthestFirst(List<float> depths) : IComparer<int>
-    {
-        public int Compare(int a, int b) => depths[b].CompareTo(depths[a]);
-    }
-
-    private readonly struct FarthestInstanceFirst : IComparer<InstanceData>
-    {
-        public int Compare(InstanceData a, InstanceData b) => b.Depth.CompareTo(a.Depth);
-    }
+    private static readonly Comparison<InstanceData> FarthestInstanceFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

@@ -93,6 +93,9 @@ public sealed class World : IDisposable
     /// <summary>The registered templates (object trees that are not in the scene).</summary>
     public IReadOnlyList<SceneObject> Templates => _templates;
 
+    /// <summary>How many components this world has created so far; a frame that changes it created objects.</summary>
+    public long CreatedComponentCount => _nextSequence;
+
     /// <summary>Makes this the world that game code on this thread reaches through the static facades.</summary>
     public void MakeCurrent() => _current = this;
 

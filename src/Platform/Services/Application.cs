@@ -18,6 +18,9 @@ public static class Application
     /// <summary>The lines the program prints when the run ends.</summary>
     public static RunSummary RunSummary => World.Current.RunSummary;
 
+    /// <summary>Whether the game's window has the focus; a headless world always has it.</summary>
+    public static bool IsFocused => World.Current.Screen.HasFocus;
+
     /// <summary>Asks the program to quit after this frame.</summary>
     public static void Quit() => World.Current.RequestQuit();
 }

@@ -149,7 +149,7 @@ public sealed class PreferencesStore
             version = VersionOf(root);
             if (version > FormatVersion)
             {
-                SetAside("newer", $"was written by a newer version of the game (format {version}, this one reads up to {FormatVersion})", "kept untouched");
+                SetAside("newer", $"was written by a newer version of the game (format {version}, this one reads up to {FormatVersion})", "kept untouched as");
                 return;
             }
             foreach (var (k, v) in Section(root, "ints"))
@@ -164,7 +164,7 @@ public sealed class PreferencesStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            SetAside("damaged", $"is damaged ({e.Message})", "moved");
+            SetAside("damaged", $"is damaged ({Describe(e)})", "moved to");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -196,6 +196,17 @@ public sealed class PreferencesStore
         Save();
     }
 
+    /// <summary>A reader's fault in a few words, with the line where the reader knows it.</summary>
+    private static string Describe(Exception e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0)
+            message = message[..cut];
+        message = message.TrimEnd('.', ' ');
+        return e is JsonException { LineNumber: { } line } ? $"{message}, line {line + 1}" : message;
+    }
+
     private static float FiniteFloat(string key, JsonNode? node)
     {
         var value = node!.GetValue<float>();
@@ -222,7 +233,7 @@ public sealed class PreferencesStore
             try
             {
                 File.Move(path, aside, overwrite: false);
-                _log?.Warning($"The preferences file '{path}' {why}; it was {verb} as '{aside}' and the game starts with defaults.");
+                _log?.Warning($"The preferences file '{path}' {why}; it was {verb} '{aside}' and the game starts with defaults.");
                 return;
             }
             catch (IOException) when (File.Exists(aside))

@@ -2,18 +2,20 @@ namespace Platform;
 
 /// <summary>
 /// The lines a run ends with: the program prints them when the run is over (its frames are used up,
-/// the game quit or the window closed). Game code adds lines as things finish (a level played) and
-/// writers that make their line at the end (the closing summary), all printed in the order added.
+/// the game quit or the window closed). Game code adds finished lines as things finish (a level
+/// played) and writers that make their lines at the end (the closing summary). The finished lines come
+/// first, in the order added, then the writers' lines, in the order the writers were added.
 /// </summary>
 public sealed class RunSummary
 {
+    private readonly List<string> _lines = [];
     private readonly List<Action<TextWriter>> _writers = [];
 
     /// <summary>Adds a finished line.</summary>
     public void Add(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        _writers.Add(w => w.WriteLine(line));
+        _lines.Add(line);
     }
 
     /// <summary>Adds a writer called when the run ends, to write the lines known only then.</summary>
@@ -23,9 +25,11 @@ public sealed class RunSummary
         _writers.Add(writer);
     }
 
-    /// <summary>Writes every line, in the order added.</summary>
+    /// <summary>Writes the finished lines, then each writer's.</summary>
     public void WriteTo(TextWriter output)
     {
+        foreach (var line in _lines)
+            output.WriteLine(line);
         foreach (var write in _writers)
             write(output);
     }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Platform.Content;
 
 namespace Pinfall.Game.Tests.Fuzz;
@@ -11,6 +12,7 @@ namespace Pinfall.Game.Tests.Fuzz;
 public sealed class ContentFuzzTests
 {
     private const int Cases = 3000;
+    private const int Seed = 20261224;
 
     /// <summary>Messages of the loader's last-resort handlers: an exception it did not foresee.</summary>
     private static readonly string[] UnforeseenFaults = ["the loader failed", "cannot read the value", "creating a "];
@@ -37,13 +39,19 @@ public sealed class ContentFuzzTests
 
         Assert.Null(Load(corpus, out var errors));
         Assert.Empty(errors);
+        // Each file also loads cleanly with only the files it needs, as the damaged cases load.
+        var needs = Needs(corpus);
+        for (var k = 0; k < corpus.Count; k++)
+        {
+            Assert.Null(Load([.. needs[k].Select(j => corpus[j])], out errors));
+            Assert.True(errors.Count == 0, $"{corpus[k].Name} with the files it needs: {string.Join("; ", errors)}");
+        }
     }
 
     [Fact]
     public void DamagedContentEndsInTheLoadersOwnErrorsOrACleanLoad()
     {
         var corpus = Corpus();
-        var random = new System.Random(20261224);
         var failures = new List<string>();
         // Cases that once failed come first: each folder holds damaged files under their names in the batch.
         foreach (var dir in Directory.EnumerateDirectories(FuzzGuard.FixtureFolder("Failed", "content")).Order(StringComparer.Ordinal))
@@ -54,11 +62,16 @@ public sealed class ContentFuzzTests
             if (FuzzGuard.Run(() => Load(batch, out _)) is { } problem)
                 failures.Add($"kept case {Path.GetFileName(dir)}: {problem}");
         }
+        // A damaged file loads with the files it needs (so that the cost of a case does not grow with
+        // every level added). Each case draws from its own seeded source: case i is the same case
+        // whatever runs before it.
+        var needs = Needs(corpus);
         for (var i = 0; i < Cases && failures.Count < 5; i++)
         {
+            var random = new System.Random(Seed + i);
             var which = random.Next(corpus.Count);
             var (kind, bytes) = Mutator.Json(corpus[which].Bytes, random);
-            var batch = corpus.Select((f, k) => k == which ? (f.Name, bytes) : f).ToList();
+            var batch = needs[which].Select(k => k == which ? (corpus[k].Name, bytes) : corpus[k]).ToList();
             if (FuzzGuard.Run(() => Load(batch, out _)) is { } problem)
             {
                 var kept = FuzzGuard.Keep("content", $"case-{i}", [(corpus[which].Name, bytes)]);
@@ -66,6 +79,72 @@ public sealed class ContentFuzzTests
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>
+    /// For each file, the files a load of it needs, in corpus order: itself, the settings, and, in turn,
+    /// the files declaring the assets and templates it names.
+    /// </summary>
+    private static List<List<int>> Needs(List<(string Name, byte[] Bytes)> corpus)
+    {
+        var declares = new Dictionary<string, int>(StringComparer.Ordinal);
+        var names = new List<HashSet<string>>();
+        for (var k = 0; k < corpus.Count; k++)
+        {
+            var root = JsonNode.Parse(corpus[k].Bytes);
+            foreach (var section in new[] { "assets", "templates" })
+            {
+                foreach (var item in root?[section] as JsonArray ?? [])
+                {
+                    if ((item?["name"] ?? item?["template"]) is JsonValue v && v.TryGetValue<string>(out var name))
+                        declares.TryAdd(section + ":" + name, k);
+                }
+            }
+            var named = new HashSet<string>(StringComparer.Ordinal);
+            Names(root, named);
+            names.Add(named);
+        }
+        var needs = new List<List<int>>();
+        for (var k = 0; k < corpus.Count; k++)
+        {
+            var set = new HashSet<int> { k };
+            var queue = new Queue<int>([k]);
+            while (queue.TryDequeue(out var f))
+            {
+                foreach (var name in names[f])
+                {
+                    if (declares.TryGetValue(name, out var d) && set.Add(d))
+                        queue.Enqueue(d);
+                }
+            }
+            for (var j = 0; j < corpus.Count; j++)
+            {
+                if (corpus[j].Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal))
+                    set.Add(j);
+            }
+            needs.Add([.. set.Order()]);
+        }
+        return needs;
+    }
+
+    /// <summary>The assets ("asset": name) and templates ("template": name) a JSON value names anywhere inside.</summary>
+    private static void Names(JsonNode? node, HashSet<string> into)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o)
+                {
+                    if (key is "asset" or "template" && value is JsonValue v && v.TryGetValue<string>(out var name))
+                        into.Add((key == "asset" ? "assets:" : "templates:") + name);
+                    Names(value, into);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                    Names(item, into);
+                break;
+        }
     }
 
     /// <summary>Loads a batch (settings files through the settings reader); a problem, or null when it ended well.</summary>
@@ -91,7 +170,7 @@ public sealed class ContentFuzzTests
         }
         var documents = batch.Where(f => !f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal))
             .Select(f => new ContentSource(f.Name, f.Bytes)).ToList();
-        var result = new ContentLoader(world) { LogErrors = false }.Load(documents);
+        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = ContentDir }.Load(documents);
         errors = [.. settings, .. result.Errors];
         if (!result.Succeeded && (world.Assets.Count > 0 || world.Templates.Count > 0 || world.Roots.Count > 0))
             return "a failed load left assets, templates or objects behind";

@@ -10,8 +10,8 @@ public static class FuzzGuard
     /// <summary>Far above what any case needs; only a hang reaches it.</summary>
     public static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
 
-    /// <summary>The most one case may allocate: a few hundred times the largest input.</summary>
-    public const long AllocationLimit = 1L << 30;
+    /// <summary>The most one case may allocate: 256 MiB (the largest cases, with a 2-million-character string, allocate about 40 MB).</summary>
+    public const long AllocationLimit = 256L << 20;
 
     public static string? Run(Func<string?> body)
     {

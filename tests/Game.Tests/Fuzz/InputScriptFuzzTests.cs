@@ -11,6 +11,7 @@ namespace Pinfall.Game.Tests.Fuzz;
 public sealed class InputScriptFuzzTests
 {
     private const int Cases = 3000;
+    private const int Seed = 20261225;
     private const int FramesPlayed = 12;
 
     private static readonly string[] Words =
@@ -38,7 +39,6 @@ public sealed class InputScriptFuzzTests
     public void DamagedScriptsEndInTheReadersOwnErrorOrAScript()
     {
         var seeds = Seeds();
-        var random = new System.Random(20261225);
         var failures = new List<string>();
         // Cases that once failed come first.
         foreach (var path in Directory.EnumerateFiles(FuzzGuard.FixtureFolder("Failed", "scripts"), "*.txt").Order(StringComparer.Ordinal))
@@ -49,6 +49,7 @@ public sealed class InputScriptFuzzTests
         }
         for (var i = 0; i < Cases && failures.Count < 5; i++)
         {
+            var random = new System.Random(Seed + i);
             var (name, seed) = seeds[random.Next(seeds.Count)];
             var (kind, bytes) = Mutator.Lines(seed, random, Words);
             if (FuzzGuard.Run(() => Play(name, bytes, out _)) is { } problem)

@@ -62,7 +62,12 @@ public static class Mutator
             case 4:
                 return ("deep nesting", Replace(root, target, Deep(random)));
             case 5:
-                return ("long string", Replace(root, target, "\"" + new string((char)('a' + random.Next(26)), random.Next(2) == 0 ? 100_000 : 2_000_000) + "\""));
+                return ("long string", Replace(root, target, random.Next(3) switch
+                {
+                    0 => "\"" + new string((char)('a' + random.Next(26)), 100_000) + "\"",
+                    1 => "\"" + new string((char)('a' + random.Next(26)), 2_000_000) + "\"",
+                    _ => "\"" + string.Concat(Enumerable.Repeat("d/", 100_000)) + "x.png\"",
+                }));
             default:
                 return ("other kind", Replace(root, target, OtherKinds[random.Next(OtherKinds.Length)]));
         }

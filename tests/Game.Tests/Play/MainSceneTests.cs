@@ -10,6 +10,11 @@ public sealed class MainSceneTests : IDisposable
     private readonly HeadlessHost _host;
 
     public MainSceneTests()
+        : this(new LaunchOptions { Level = "test" })
+    {
+    }
+
+    private MainSceneTests(LaunchOptions launch)
     {
         var content = ShippedContent();
         _host = new HeadlessHost(new WorldOptions
@@ -18,7 +23,7 @@ public sealed class MainSceneTests : IDisposable
             ContentDir = content,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = new LaunchOptions { Level = "test" },
+            Launch = launch,
         });
         Assert.Empty(ContentSettings.Apply(World, content));
         var load = GameContent.Load(World, content);
@@ -73,6 +78,17 @@ public sealed class MainSceneTests : IDisposable
         Assert.Contains(pins, p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
         Assert.Contains(pins, p => !p.IsDestroyed && Vector3.Distance(p.Transform.Position, standing[p]) > 0.3f); // knocked, not yet gone
         Assert.True(points.Value > 0f, $"points {points.Value}");
+    }
+
+    [Fact]
+    public void TheBotWinsTheTestLevel()
+    {
+        using var bot = new MainSceneTests(new LaunchOptions { Level = "test", Autoplay = true });
+        var win = bot.World.FindAsset<EventChannel>("OnLevelWin")!;
+        var won = false;
+        win.Register(() => won = true);
+        Assert.True(bot._host.AdvanceUntil(() => won, 60 * 40));
+        Assert.True(bot.World.FindObjectOfType<RunReport>()!.KnockedPins > 0);
     }
 
     [Fact]

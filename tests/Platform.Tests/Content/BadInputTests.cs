@@ -127,6 +127,7 @@ public class BadInputTests
     [InlineData("{\"objects\": [\n  {\"name\": \"A\"}", 2, "the file ends before every object and array is closed")]
     [InlineData("{\"objects\": [\n  {\"name\": \"A", 2, "the file ends inside a string")]
     [InlineData("   \n", 2, "the file holds no JSON value")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"layer\": -", 1, "the file ends in the middle of a value")]
     [InlineData("{\"objects\": [{\"name\": \"\\uD800\"}]}", 1, "half of a character")]
     [InlineData("{\"objects\": [trUe\n, 1]}", 1, "'trUe\\n, 1]}' is an inval")]
     public void MalformedJsonIsExplainedOnOneLine(string text, int line, string message)

@@ -60,8 +60,9 @@ public sealed class ContentPathsTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "up"), "..");
         Directory.CreateSymbolicLink(Path.Combine(Root, "same"), "textures");
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "top"), "../..");
+        Directory.CreateSymbolicLink(Path.Combine(Root, "loop"), "loop");
 
-        foreach (var escaping in new[] { "leak.txt", "outdir/new.png", "textures/top/secret.txt" })
+        foreach (var escaping in new[] { "leak.txt", "outdir/new.png", "textures/top/secret.txt", "loop/x.png" })
         {
             Assert.False(ContentPaths.TryResolve(Root, escaping, out _, out var why), escaping);
             Assert.Contains("symbolic link", why, StringComparison.Ordinal);
@@ -81,6 +82,16 @@ public sealed class ContentPathsTests : IDisposable
 
         Assert.True(ContentPaths.TryResolve(linkedRoot, "textures/dot.png", out var full, out var problem), problem);
         Assert.Equal(Path.Combine(linkedRoot, "textures", "dot.png"), full);
+    }
+
+    [Fact]
+    public void OverlongPathsInsideTheFolderResolve()
+    {
+        string[] paths = [new string('a', 100_000) + ".png", string.Concat(Enumerable.Repeat("d/", 50_000)) + "x.png", "textures/" + new string('b', 300)];
+
+        foreach (var path in paths)
+            Assert.True(ContentPaths.TryResolve(Root, path, out _, out var problem), problem);
+        Assert.Null(ContentPaths.CheckFile(Path.Combine(Root, new string('c', 100_000))));
     }
 
     [Fact]

@@ -46,12 +46,35 @@ public sealed class ValidatorTests : IDisposable
         Assert.StartsWith("content has 3 errors", output.ToString());
     }
 
-    [Fact]
-    public void AMissingFolderIsAnError()
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("a file", "is a file, not a content folder")]
+    [InlineData("settings only", "no content documents: no JSON files under assets/, templates/, levels/, scenes/")]
+    [InlineData("no JSON", "no content documents")]
+    public void AFolderWithNothingToCheckIsAnError(string given, string problem)
     {
+        var path = _dir;
+        switch (given)
+        {
+            case "a file":
+                Write("content.json", "{}");
+                path = Path.Combine(_dir, "content.json");
+                break;
+            case "settings only":
+                Write("settings/physics.json", "{}");
+                break;
+            case "no JSON":
+                Write("levels/notes.txt", "{}");
+                break;
+        }
+        var output = new StringWriter();
         var errors = new StringWriter();
-        Assert.Equal(1, ContentValidator.Run(_dir, new StringWriter(), errors));
-        Assert.Contains("no content folder here", errors.ToString());
+
+        var code = ContentValidator.Run(path, output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Contains(problem, errors.ToString());
+        Assert.DoesNotContain("content ok", output.ToString());
     }
 
     public sealed class MaskHolder : Component

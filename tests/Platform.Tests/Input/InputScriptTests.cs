@@ -32,6 +32,10 @@ public sealed class InputScriptTests
     [InlineData("1 up 1 2 3", 1, "two pixel coordinates")]
     [InlineData("1 jump 1 2", 1, "unknown action 'jump'")]
     [InlineData("1 key", 1, "key name")]
+    [InlineData("1 key F13", 1, "unknown key 'F13'")]
+    [InlineData("1 key Esc", 1, "unknown key 'Esc'")]
+    [InlineData("0 down 1 2", 1, "frames count from 1")]
+    [InlineData("2 down 1 2\n00 up 1 2", 2, "frames count from 1")]
     [InlineData("1 screenshot", 1, "file name")]
     [InlineData("5", 1, "expected 'FRAME ACTION")]
     [InlineData("1 down 0 0\n\n# fine\n2 move 1 NaN", 4, "two pixel coordinates")]
@@ -42,6 +46,18 @@ public sealed class InputScriptTests
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"input script 'demo.txt' line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("f11", "F11")]
+    [InlineData("escape", "Escape")]
+    [InlineData("q", "Q")]
+    [InlineData("7", "7")]
+    public void KeyNamesAreReadInAnyCaseAndKeptAsTheGameSpellsThem(string written, string read)
+    {
+        var script = InputScript.Parse($"1 key {written}");
+
+        Assert.Equal(read, script.Actions[0].Argument);
     }
 
     [Fact]
@@ -87,6 +103,28 @@ public sealed class InputScriptTests
         host.Step();
         Assert.True(host.World.Input.PointerReleased);
         Assert.True(player.IsFinished);
+    }
+
+    [Fact]
+    public void TwoClicksOnOneFrameAreTwoPressesOnFramesOfTheirOwn()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("1 down 10 10\n1 up 10 10\n1 down 20 20\n1 up 20 20\n1 key Q"), () => 100);
+        using var host = new HeadlessHost(new WorldOptions { Input = player });
+        var seen = new List<(bool Pressed, bool Released, Vector2 Position, bool Q)>();
+
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            var s = host.World.Input;
+            seen.Add((s.PointerPressed, s.PointerReleased, s.PointerPosition, s.IsKeyPressed("Q")));
+        }
+
+        Assert.Equal([
+            (true, false, new Vector2(10, 90), false),
+            (false, true, new Vector2(10, 90), false),
+            (true, false, new Vector2(20, 80), false),
+            (false, true, new Vector2(20, 80), true),
+            (false, false, new Vector2(20, 80), false)], seen);
     }
 
     [Fact]

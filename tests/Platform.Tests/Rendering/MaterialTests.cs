@@ -124,6 +124,25 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void SortingBlendedBatchesAllocatesNothing()
+    {
+        var glass = new Material(ShaderLibrary.LitShader) { Transparent = true };
+        var tinted = new Material(ShaderLibrary.UnlitShader) { Transparent = true };
+        for (var i = 0; i < 4; i++)
+        {
+            Ball(glass, new Vector3(0f, 0f, i - 2f));
+            Ball(tinted, new Vector3(1f, 0f, 2f - i));
+        }
+        _host.AdvanceFrames(3);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void ObjectsOutsideTheViewAreNotDrawn()
     {
         var shared = new Material(ShaderLibrary.LitShader);

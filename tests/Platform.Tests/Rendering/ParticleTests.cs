@@ -138,6 +138,30 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void ABurstEffectTakesItsRoomWhenItComesAliveNotWhenItPlays()
+    {
+        var e = Effect(e =>
+        {
+            e.Bursts.Add(new ParticleBurst(0f, 12));
+            e.MaxParticles = 100;
+        });
+        var other = Effect(e => e.Bursts.Add(new ParticleBurst(0f, 12)));
+        other.Play();
+        _host.AdvanceFrames(3); // every path warm
+        var idle = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step();
+        idle = GC.GetAllocatedBytesForCurrentThread() - idle;
+
+        var played = GC.GetAllocatedBytesForCurrentThread();
+        e.Play();
+        _host.Step();
+        played = GC.GetAllocatedBytesForCurrentThread() - played;
+
+        Assert.Equal(12, e.ParticleCount);
+        Assert.Equal(idle, played);
+    }
+
+    [Fact]
     public void StopActionDestroyRemovesTheObjectOnceTheLastParticleDied()
     {
         var e = Effect(e =>

@@ -1,0 +1,4 @@
+namespace Varnel.Managers;
+
+/// <summary>A shared list of sound sets.</summary>
+public sealed class SoundSetList : SharedList<SoundSet>;

@@ -1,0 +1,13 @@
+using Pinfall.Desktop.Backends;
+using Platform;
+
+namespace Pinfall.Desktop.Tests;
+
+public sealed class KeyTableTests
+{
+    [Fact]
+    public void TheWindowReadsExactlyTheKeysScriptsAndGameCodeCanName()
+    {
+        Assert.Equal(KeyNames.All.Order(), RaylibInput.KeyNames.Order());
+    }
+}

@@ -1,0 +1,43 @@
+using Varnel.LevelManager;
+
+namespace Pinfall.Game.Tests.Levels;
+
+public class LaunchLevelTests
+{
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("sand", 2)]
+    [InlineData("SAND", 2)]
+    [InlineData("3", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("desert", -1)]
+    [InlineData("", -1)]
+    public void TheAskedLevelIsFoundByIndexOrName(string asked, int expected)
+    {
+        using var host = new HeadlessHost();
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var launch = host.World.CreateObject("Launch").AddComponent<LaunchLevel>();
+        launch.levelSet = levels;
+        Assert.Equal(expected, launch.IndexOf(asked));
+    }
+
+    [Theory]
+    [InlineData("sand", 2)]
+    [InlineData("desert", 7)]
+    public void TheAskedLevelBecomesTheSavedLevelAndAnUnknownOneKeepsIt(string asked, int saved)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        host.World.Preferences.SetInt("LevelIndex", 7);
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var launch = new SceneObject("Launch");
+        launch.AddComponent<LaunchLevel>().levelSet = levels;
+        host.World.Add(launch);
+        Assert.Equal(saved, host.World.Preferences.GetInt("LevelIndex"));
+        Assert.Equal(saved == 7 ? 1 : 0, host.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+}
