@@ -67,17 +67,41 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Contains("levels/broken.json:1: broken: type: unknown type 'NoSuchComponent'", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(null, "LevelSet: level 'ghost': there is no file levels/ghost.json")]
+    [InlineData("""{"templates": [{"name": "phantom"}]}""", "LevelSet: level 'ghost': levels/ghost.json holds no template named 'ghost'")]
+    public void ValidateListsALevelOfTheListThatCannotBeRead(string? file, string problem)
+    {
+        if (file is not null)
+            File.WriteAllText(Path.Combine(_content, "levels", "ghost.json"), file);
+        EditLevelList(list => list.Add("ghost"));
+        var errors = new StringWriter();
+
+        var exit = CourseCommands.Validate(CommandLine.Parse(["--validate", "--content", _content]), new StringWriter(), errors);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("error: " + problem, errors.ToString());
+    }
+
     /// <summary>Adds a damaged level file and puts it first in the level list; returns the name of the level that was first.</summary>
     private string ListBrokenLevelFirst()
     {
         File.WriteAllText(Path.Combine(_content, "levels", "broken.json"), Broken);
+        var first = "";
+        EditLevelList(list =>
+        {
+            first = (string)list[0]!;
+            list.Insert(0, "broken");
+        });
+        return first;
+    }
+
+    private void EditLevelList(Action<JsonArray> edit)
+    {
         var file = Path.Combine(_content, "assets", "levels.json");
         var doc = JsonNode.Parse(File.ReadAllText(file))!;
-        var list = doc["assets"]!.AsArray().Single(a => (string?)a!["name"] == "LevelSet")!["levels"]!.AsArray();
-        var first = (string)list[0]!;
-        list.Insert(0, "broken");
+        edit(doc["assets"]!.AsArray().Single(a => (string?)a!["name"] == "LevelSet")!["levels"]!.AsArray());
         File.WriteAllText(file, doc.ToJsonString());
-        return first;
     }
 
     private (int Exit, string Output, string Errors) Run(string flags)

@@ -27,5 +27,37 @@ public static class GameContent
         => new ContentLoader(world) { LogErrors = logErrors, FilesRoot = contentDir }
             .LoadFiles(Documents(contentDir), p => ContentFolder.DisplayName(contentDir, p));
 
+    /// <summary>
+    /// Problems of the level lists that reading the files one by one cannot show: a listed level with no
+    /// file, or whose file holds no template of the level's name. Empty when the content itself does not
+    /// load (its own errors come first).
+    /// </summary>
+    public static IReadOnlyList<string> CheckLevelLists(string contentDir)
+    {
+        var previous = World.CurrentOrNull;
+        var problems = new List<string>();
+        using (var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir }))
+        {
+            if (ContentSettings.Check(scratch, contentDir).Count == 0)
+            {
+                var sources = ContentFolder.Documents(contentDir).Select(p => ContentSource.FromFile(p, ContentFolder.DisplayName(contentDir, p))).ToList();
+                var result = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
+                foreach (var list in result.Assets.OfType<LevelList>())
+                {
+                    foreach (var name in list.levels)
+                    {
+                        var file = LevelList.Folder + "/" + name + ".json";
+                        if (!File.Exists(Path.Combine(contentDir, file)))
+                            problems.Add($"{list.Name}: level '{name}': there is no file {file}");
+                        else if (result.Template(name) is null)
+                            problems.Add($"{list.Name}: level '{name}': {file} holds no template named '{name}'");
+                    }
+                }
+            }
+        }
+        previous?.MakeCurrent();
+        return problems;
+    }
+
     private static string Folder(string contentDir, string name) => Path.GetFullPath(Path.Combine(contentDir, name)) + Path.DirectorySeparatorChar;
 }
