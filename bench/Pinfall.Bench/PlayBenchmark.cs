@@ -150,10 +150,7 @@ public sealed class PlayBenchmark : IBenchmark
         var problems = ContentSettings.Apply(host.World, content);
         if (problems.Count > 0)
             throw new InvalidOperationException(string.Join("\n", problems));
-        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(content)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
-        var load = new ContentLoader(host.World).LoadFiles(documents);
+        var load = Varnel.LevelManager.GameContent.Load(host.World, content);
         if (!load.Succeeded)
             throw new InvalidOperationException(string.Join("\n", load.Errors));
         return host;
