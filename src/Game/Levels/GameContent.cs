@@ -5,7 +5,7 @@ namespace Varnel.LevelManager;
 /// <summary>
 /// What the game loads at start: every asset and template of the content folder and, of the scenes, only
 /// the game's own. Level files are not among them: each is read when its level is played
-/// (<see cref="LevelFile"/>), so a damaged level stops only that level, while a damaged asset, template or
+/// (<see cref="LevelFileEntry"/>), so a damaged level stops only that level, while a damaged asset, template or
 /// scene stops the game.
 /// </summary>
 public static class GameContent
@@ -22,14 +22,27 @@ public static class GameContent
             .Where(d => d == main || !later.Any(f => d.StartsWith(f, StringComparison.Ordinal)))];
     }
 
-    /// <summary>Loads <see cref="Documents"/> into <paramref name="world"/>, all or nothing; errors name the files as --validate does.</summary>
+    /// <summary>
+    /// Loads <see cref="Documents"/> into <paramref name="world"/>; errors name the files as --validate does.
+    /// The player's own levels in the world's data folder join the level list before the scene loads, so
+    /// that the scene's level flow sees them from its creation on.
+    /// </summary>
     public static ContentLoadResult Load(World world, string contentDir, bool logErrors = true)
-        => new ContentLoader(world) { LogErrors = logErrors, FilesRoot = contentDir }
-            .LoadFiles(Documents(contentDir), p => ContentFolder.DisplayName(contentDir, p));
+    {
+        var main = Path.GetFullPath(Path.Combine(contentDir, MainScene));
+        var documents = Documents(contentDir);
+        var loader = new ContentLoader(world) { LogErrors = logErrors, FilesRoot = contentDir };
+        var result = loader.LoadFiles(documents.Where(d => d != main), p => ContentFolder.DisplayName(contentDir, p));
+        if (!result.Succeeded)
+            return result;
+        if (world.Options.DataDir is { } data)
+            PlayerLevels.Load(world, data);
+        return documents.Contains(main) ? loader.LoadFiles([main], p => ContentFolder.DisplayName(contentDir, p)) : result;
+    }
 
     /// <summary>
     /// Problems of the level lists that reading the files one by one cannot show: a listed level with no
-    /// file, or whose file holds no template of the level's name. Empty when the content itself does not
+    /// file, or whose file holds no template of the level's name (in any case: "course" may hold "Course"). Empty when the content itself does not
     /// load (its own errors come first).
     /// </summary>
     public static IReadOnlyList<string> CheckLevelLists(string contentDir)
@@ -49,7 +62,7 @@ public static class GameContent
                         var file = LevelList.Folder + "/" + name + ".json";
                         if (!File.Exists(Path.Combine(contentDir, file)))
                             problems.Add($"{list.Name}: level '{name}': there is no file {file}");
-                        else if (result.Template(name) is null)
+                        else if (!result.Templates.Any(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase)))
                             problems.Add($"{list.Name}: level '{name}': {file} holds no template named '{name}'");
                     }
                 }

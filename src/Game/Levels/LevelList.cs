@@ -3,7 +3,7 @@ namespace Varnel.LevelManager;
 /// <summary>
 /// The level list as files: the authored data is the level names in play order, and level "level03" is
 /// the template of <c>levels/level03.json</c> in the content folder. Each level stands in the list as a
-/// small placeholder object of that name carrying a <see cref="LevelFile"/>, so that the level flow counts
+/// small placeholder object of that name carrying a <see cref="LevelFileEntry"/>, so that the level flow counts
 /// and names the levels without reading them; the loader reads a level's file only when that level is
 /// requested. Levels from elsewhere (the player's own, in the data folder) join the list through
 /// <see cref="AddFile"/>, after the shipped ones.
@@ -19,10 +19,10 @@ public class LevelList : SharedList<SceneObject>
     private readonly List<SceneObject> _shipped = [];
 
     /// <summary>Adds a level read from <paramref name="file"/> (relative to <paramref name="root"/>, with '/') at the end of the list.</summary>
-    public LevelFile AddFile(string name, string file, string root)
+    public LevelFileEntry AddFile(string name, string file, string root)
     {
         var placeholder = new SceneObject(name);
-        var level = placeholder.AddComponent<LevelFile>();
+        var level = placeholder.AddComponent<LevelFileEntry>();
         level.file = file;
         level.root = root;
         Add(placeholder);

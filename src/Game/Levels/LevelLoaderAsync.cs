@@ -7,7 +7,7 @@ namespace Varnel.LevelManager;
 /// object, waits a frame, instantiates the template, publishes it in <see cref="currentLevelObject"/>,
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
-/// file (<see cref="LevelFile"/>) is read when it is loaded, and the previous level's file is let go; a
+/// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
 /// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
 /// </summary>
 public class LevelLoaderAsync : Component
@@ -30,7 +30,7 @@ public class LevelLoaderAsync : Component
     /// <summary>Raised with the file's name (<c>levels/level03.json</c>) when a level's file does not load; nothing is live then.</summary>
     public EventChannel<string>? onLevelLoadFailed;
 
-    private LevelFile? _loadedFile;
+    private LevelFileEntry? _loadedFile;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
     public void StartLoadingLevel(int levelIndex)
@@ -65,7 +65,7 @@ public class LevelLoaderAsync : Component
         }
 
         var template = levels[levelIndex];
-        if (template.IsAlive() && template.GetComponent<LevelFile>() is { } file)
+        if (template.IsAlive() && template.GetComponent<LevelFileEntry>() is { } file)
         {
             // Only the level being played is read from its file.
             if (_loadedFile != file)

@@ -7,12 +7,12 @@ namespace Varnel.LevelManager;
 /// and gives its template; <see cref="Unload"/> takes the template and the file's assets out again. A
 /// file that does not load leaves the world as it was and says why.
 /// </summary>
-public class LevelFile : Component
+public class LevelFileEntry : Component
 {
     /// <summary>The level document, relative to <see cref="root"/>, with '/' ("levels/level03.json").</summary>
     public string file = "";
 
-    /// <summary>The folder <see cref="file"/> and the files it names are read from; empty for the content folder.</summary>
+    /// <summary>The folder <see cref="file"/> and the files it names are read from; empty for the content folder, another for the player's own levels.</summary>
     public string root = "";
 
     private SceneObject? _template;
@@ -24,7 +24,7 @@ public class LevelFile : Component
     /// <summary>
     /// The level's template, read from the file now if it is not loaded yet; null with
     /// <paramref name="problem"/> naming the file and every error when it does not load. The template is
-    /// the file's template named like the level, or its only template.
+    /// the file's template named like the level (in any case), or its only template.
     /// </summary>
     public SceneObject? Load(World world, out string? problem)
     {
@@ -44,13 +44,17 @@ public class LevelFile : Component
             return null;
         }
         var name = SceneObject.Name;
-        var template = result.Template(name) ?? (result.Templates.Count == 1 ? result.Templates[0] : null);
+        var template = result.Templates.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase))
+            ?? (result.Templates.Count == 1 ? result.Templates[0] : null);
         if (template is null)
         {
             problem = $"{file} holds no level template named '{name}'";
             Forget(world, result.Templates, result.Assets);
             return null;
         }
+        // A level read from elsewhere than the content folder is the player's own: its course comes from there too.
+        if (root.Length > 0)
+            template.AddComponent<PlayerLevel>().root = root;
         _template = template;
         _assets = result.Assets;
         return template;
