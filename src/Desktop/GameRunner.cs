@@ -79,7 +79,9 @@ public static class GameRunner
                 return Program.BadInput;
 
             var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1) : int.MaxValue);
-            var frames = RunFrames(host, graphics, limit, o.Screenshot);
+            // A headless replay steps each frame for as long as the recorded run's lasted.
+            Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
+            var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime);
 
             if (o.Headless)
             {
@@ -145,7 +147,7 @@ public static class GameRunner
     /// Steps frames until <paramref name="limit"/>, the game quits or the window closes; returns how many
     /// ran. Quitting and closing still draw one last frame, so --screenshot gets its picture.
     /// </summary>
-    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot)
+    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot, Func<int, float> frameTime)
     {
         var frame = 0;
         var ending = false;
@@ -155,7 +157,7 @@ public static class GameRunner
             var last = ending || frame >= limit;
             if (last && screenshot is not null)
                 graphics.RequestScreenshot(screenshot);
-            host.Step(host.NextFrameTime);
+            host.Step(frameTime(frame));
             if (last)
                 return frame;
             ending = host.CloseRequested || host.World.QuitRequested;
@@ -197,7 +199,7 @@ public static class GameRunner
     /// <summary>Records the world's input from its first frame; the file says how to play it again.</summary>
     private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
     {
-        var recorder = new InputRecorder(file, () => world.Screen.Height);
+        var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
         var level = o.Launch.Level is { } l ? $" --level {l}" : "";
         var levels = o.Launch.AllLevels ? " --levels all" : "";
         recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");

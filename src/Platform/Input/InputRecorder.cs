@@ -7,7 +7,7 @@ namespace Platform;
 /// <summary>
 /// Writes what a world's input source gave, frame by frame, as an <see cref="InputScript"/>: a
 /// <c>down</c>, <c>up</c> or <c>move</c> line on each frame the pointer's button or position changed,
-/// and a <c>key</c> line for each key pressed. Whatever drives the input (the window, a script, the
+/// a <c>key</c> line for each key pressed, and a <c>time</c> line whenever the frame's length changes. Whatever drives the input (the window, a script, the
 /// bot) is recorded, since the world hands every frame's sample here. Positions are written from the
 /// top left, the height as the screen height minus the engine's value in double precision, so that an
 /// <see cref="InputScriptPlayer"/> gives back the very floats the run saw and the run replays bit for bit.
@@ -17,16 +17,20 @@ public sealed class InputRecorder : IDisposable
 {
     private readonly TextWriter _writer;
     private readonly Func<int> _screenHeight;
+    private readonly Func<float>? _frameTime;
+    private float _lastFrameTime = HeadlessHost.DefaultFrameTime;
     private int _frame;
     private bool _held;
     private Vector2 _position;
 
     /// <param name="writer">Where the lines go; the recorder owns it and closes it when disposed.</param>
     /// <param name="screenHeight">The window's height in pixels now, to turn positions to the top left.</param>
-    public InputRecorder(TextWriter writer, Func<int> screenHeight)
+    /// <param name="frameTime">How long the frame being sampled lasts; when given, a <c>time</c> line is written whenever it differs from the frame before (from a headless run's 1/60 s), so a window run replays headless with its own frame times.</param>
+    public InputRecorder(TextWriter writer, Func<int> screenHeight, Func<float>? frameTime = null)
     {
         _writer = writer;
         _screenHeight = screenHeight;
+        _frameTime = frameTime;
     }
 
     /// <summary>Writes a comment line (a note on how the run was made).</summary>
@@ -40,6 +44,16 @@ public sealed class InputRecorder : IDisposable
     public void Capture(RawInput input)
     {
         _frame++;
+        if (_frameTime?.Invoke() is { } time && BitConverter.SingleToInt32Bits(time) != BitConverter.SingleToInt32Bits(_lastFrameTime))
+        {
+            _lastFrameTime = time;
+            WriteFrame();
+            _writer.Write(" time ");
+            Span<char> seconds = stackalloc char[24];
+            time.TryFormat(seconds, out var n, "R", CultureInfo.InvariantCulture);
+            _writer.Write(seconds[..n]);
+            _writer.WriteLine();
+        }
         var position = input.PointerPosition;
         if (input.PointerHeld != _held)
             WritePointer(input.PointerHeld ? "down" : "up", position);

@@ -4,7 +4,8 @@ namespace Platform;
 
 /// <summary>
 /// Scripted input, one action a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
+/// <c>FRAME key NAME</c>, <c>FRAME time SECONDS</c> (from this frame on, frames of a headless run last
+/// SECONDS, as a recorded window run's did), <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
 /// are pixels from the top left of the window, as a person sees it; NAME is one of <see cref="KeyNames"/>. Blank lines and lines starting
 /// with '#' are ignored. Actions run in frame order, lines of the same frame in file order.
 /// </summary>
@@ -69,12 +70,16 @@ public sealed class InputScript
                 var key = KeyNames.Find(rest)
                     ?? throw new InputScriptException(source, number, $"unknown key '{rest}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
                 return new InputAction(frame, InputActionKind.Key, 0, 0, key, number);
+            case "time":
+                if (!TryNumber(rest, out var seconds) || !((float)seconds > 0f))
+                    throw new InputScriptException(source, number, $"'time' needs the frame's length in seconds, above 0, got '{rest}'");
+                return new InputAction(frame, InputActionKind.FrameTime, seconds, 0, "", number);
             case "screenshot":
                 if (rest.Length == 0)
                     throw new InputScriptException(source, number, "'screenshot' needs a file name");
                 return new InputAction(frame, InputActionKind.Screenshot, 0, 0, rest, number);
             default:
-                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key or screenshot)");
+                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key, time or screenshot)");
         }
     }
 

@@ -78,6 +78,39 @@ public sealed class InputRecorderTests
         Assert.Equal(["2 down 10 10", "4 move 20 20", "5 up 20 20"], Lines(script));
     }
 
+    [Fact]
+    public void AWindowRunsFrameTimesAreRecordedWhenTheyChangeAndStepTheReplay()
+    {
+        float[] times = [1f / 60f, 0.031f, 0.031f, 1.7556925f, 0.016666668f, 1f / 60f];
+        var text = new StringWriter();
+        var recordedClock = new List<double>();
+        using (var host = new HeadlessHost(new WorldOptions { ScreenHeight = Height }))
+        {
+            var recorder = new InputRecorder(text, () => Height, () => host.World.Clock.UnscaledDeltaTime);
+            host.World.Input.Recorder = recorder;
+            foreach (var t in times)
+            {
+                host.Step(t);
+                recordedClock.Add(host.World.Clock.GameTime);
+            }
+            recorder.Flush();
+        }
+
+        var player = new InputScriptPlayer(InputScript.Parse(text.ToString()), () => Height);
+        var replayedClock = new List<double>();
+        using (var host = new HeadlessHost(new WorldOptions { Input = player, ScreenHeight = Height }))
+        {
+            for (var frame = 1; frame <= times.Length; frame++)
+            {
+                host.Step(player.FrameTime(frame, HeadlessHost.DefaultFrameTime));
+                replayedClock.Add(host.World.Clock.GameTime);
+            }
+        }
+
+        Assert.Equal(["2 time 0.031", "4 time 1.7556925", "5 time 0.016666668"], Lines(text.ToString()));
+        Assert.Equal(recordedClock, replayedClock);
+    }
+
     private static (List<Seen> Seen, string Script) Record(ScriptedInput source, List<Action> steps)
     {
         var text = new StringWriter();
