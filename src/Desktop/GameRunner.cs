@@ -19,8 +19,8 @@ public static class GameRunner
     public const string MainScene = Varnel.LevelManager.GameContent.MainScene;
 
     /// <summary>
-    /// The most frames a headless run without --frames makes (ten minutes of play) when the game does
-    /// not quit first; an input script that runs longer gets its last frame.
+    /// The most frames a headless run without --frames makes (ten minutes of play, four times that for a
+    /// run of every level) when the game does not quit first; an input script that runs longer gets its last frame.
     /// </summary>
     public const int DefaultHeadlessFrames = 36_000;
 
@@ -78,7 +78,7 @@ public static class GameRunner
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
-            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime);

@@ -32,7 +32,7 @@ public sealed class DamagedContentTests : IDisposable
         var (exit, output, errors) = Run("--headless --frames 300");
 
         Assert.True(exit == 0, errors);
-        Assert.Contains("level 00: skipped, levels/broken.json does not load", output);
+        Assert.Contains("level 01: skipped, levels/broken.json does not load", output);
         Assert.Contains($"summary: level={first} ", output);
     }
 

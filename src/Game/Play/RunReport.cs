@@ -1,8 +1,8 @@
 using System.Globalization;
 
 /// <summary>
-/// The lines a run ends with: one per level played ("level 00: win 41 > 30") as the level ends, and the
-/// closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
+/// The lines a run ends with: one per level played as the level ends, numbered from 01 as the player
+/// sees them ("level 03: win 41 > 30"), and the closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
 /// operations are wired to the level flow's channels.
 /// </summary>
 public class RunReport : Component
@@ -50,18 +50,20 @@ public class RunReport : Component
         _outcome = "none";
         _level = "none";
         _pins.Clear();
-        _levelLines.Add(string.Create(CultureInfo.InvariantCulture, $"level {currentLevel?.Value ?? 0:00}: skipped, {file} does not load"));
+        _levelLines.Add(string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber:00}: skipped, {file} does not load"));
     }
 
     /// <summary>Pins of the current level that a ball has struck (removed or about to be).</summary>
     public int KnockedPins => _pins.Count(p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
 
+    // Levels are numbered from 01, as the player sees them.
+    private int LevelNumber => (currentLevel?.Value ?? 0) + 1;
+
     private void Ended(string outcome, string comparison)
     {
         _outcome = outcome;
-        var index = currentLevel?.Value ?? 0;
         _levelLines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"level {index:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
+            $"level {LevelNumber:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
     }
 
     private void WriteSummary(TextWriter output)
