@@ -26,7 +26,7 @@ public sealed class GameLoopTests : IDisposable
             var w = host.World;
             Assert.True(host.AdvanceUntil(() => Live(w) is not null, 120, FrameTime));
             var first = Live(w)!;
-            Assert.True(host.AdvanceUntil(() => Lines(w).Any(l => l.StartsWith("level 00: fail 0 <= ", StringComparison.Ordinal)), LevelFrames, FrameTime), Report(w));
+            Assert.True(host.AdvanceUntil(() => Lines(w).Any(l => l.StartsWith("level 01: fail 0 <= ", StringComparison.Ordinal)), LevelFrames, FrameTime), Report(w));
             Assert.Equal(0, Asset<SharedValue<int>>(w, "CurrentLevel").Value);
 
             Click(host, "GameCanvas/LosePanel/Card/RetryButton");
@@ -49,7 +49,7 @@ public sealed class GameLoopTests : IDisposable
             var w = host.World;
             Assert.False(Asset<SharedValue<bool>>(w, "AudioStatus").Value);
             Assert.False(Asset<SharedValue<bool>>(w, "VibrationStatus").Value);
-            Assert.True(host.AdvanceUntil(() => Lines(w).Any(l => l.StartsWith("level 00: win ", StringComparison.Ordinal)), LevelFrames, FrameTime), Report(w));
+            Assert.True(host.AdvanceUntil(() => Lines(w).Any(l => l.StartsWith("level 01: win ", StringComparison.Ordinal)), LevelFrames, FrameTime), Report(w));
             var won = Live(w)!;
 
             // The level is over; a finger of the test's own presses the button.
@@ -79,7 +79,7 @@ public sealed class GameLoopTests : IDisposable
 
     private HeadlessHost Open(bool bot)
     {
-        var content = ShippedContent();
+        var content = Play.GameScene.ShippedContent();
         var host = new HeadlessHost(new WorldOptions
         {
             DataDir = _data.Path,
@@ -127,15 +127,5 @@ public sealed class GameLoopTests : IDisposable
         var output = new StringWriter();
         w.RunSummary.WriteTo(output);
         return output.ToString();
-    }
-
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
     }
 }
