@@ -83,6 +83,8 @@ public class LevelLoaderAsync : Component
         }
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
         currentLevelObject.Value = level;
+        // A load frame is a long one anyway: collecting now clears the loading's garbage before play.
+        MemoryCollector.CollectFull();
         yield return null;
 
         onLevelLoaded!.Raise();

@@ -59,6 +59,16 @@ public class LevelLoaderAsyncTests : IDisposable
     }
 
     [Fact]
+    public void PuttingALevelInPlaceAsksForAFullCollection()
+    {
+        var before = MemoryCollector.FullCollections;
+        LoadAndSettle(1);
+        // Other tests may load levels at the same time: at least this load's collection.
+        Assert.True(MemoryCollector.FullCollections > before);
+        Assert.Single(LiveLevels);
+    }
+
+    [Fact]
     public void AFirstLoadInstantiatesInTheRequestFrameAndAnnouncesOneFrameLater()
     {
         InFrame(() => _loader.StartLoadingLevel(2));
