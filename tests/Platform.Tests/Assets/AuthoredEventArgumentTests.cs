@@ -120,6 +120,27 @@ public class AuthoredEventArgumentTests
     }
 
     [Fact]
+    public void HandlersOfManyTargetsOfOneTypeEachReachTheirOwnTargetAndFollowAChangedOperation()
+    {
+        using var host = new HeadlessHost();
+        var probes = Enumerable.Range(0, 3).Select(i => host.World.CreateObject($"Cup {i}").AddComponent<CupProbe>()).ToList();
+        var events = probes.Select((p, i) => new AuthoredEvent().Add(p, "Count", i + 10).Add(p, "Label", "cup " + i)).ToList();
+        foreach (var e in events)
+            e.Invoke();
+        Assert.Equal([(10, "cup 0"), (11, "cup 1"), (12, "cup 2")], probes.Select(p => (p.number, p.label)));
+
+        // The same handler, pointed at another operation, another argument kind and another target.
+        var h = events[0].handlers[1];
+        h.method = "ChangeStatus";
+        h.argumentKind = ArgumentKind.Enum;
+        h.stringArgument = nameof(CupStatus.Win);
+        h.target = probes[2];
+        events[0].Invoke();
+        Assert.Equal(("cup 0", CupStatus.Idle), (probes[0].label, probes[0].status));
+        Assert.Equal(("cup 2", CupStatus.Win), (probes[2].label, probes[2].status));
+    }
+
+    [Fact]
     public void AConstantChangedAfterTheFirstCallIsTheOneGiven()
     {
         using var host = new HeadlessHost();
