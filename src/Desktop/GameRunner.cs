@@ -63,7 +63,7 @@ public static class GameRunner
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
-            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             var frames = RunFrames(host, graphics, limit, o.Screenshot);
 
             if (o.Headless)

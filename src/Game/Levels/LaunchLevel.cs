@@ -5,7 +5,8 @@ namespace Varnel.LevelManager;
 /// <summary>
 /// Starts the run at the level the command line asks for (<c>--level</c>: a level's index or its name) by
 /// storing it as the saved level at creation, before the progress store first reads the saved level.
-/// A level that is not in the list is reported and the saved level is played.
+/// A level template that is not in the list (a test course, say) joins this run's list at its end and is
+/// played from there; a name that is no level at all is reported and the saved level is played.
 /// </summary>
 public class LaunchLevel : Component
 {
@@ -20,6 +21,11 @@ public class LaunchLevel : Component
         if (World!.Launch.Level is not { } asked || levelSet is null)
             return;
         var index = IndexOf(asked);
+        if (index < 0 && OffListLevel(asked) is { } extra)
+        {
+            levelSet.Add(extra);
+            index = levelSet.Count - 1;
+        }
         if (index < 0)
         {
             Log.Error($"There is no level '{asked}' among the {levelSet.Count} levels; the saved level is played.");
@@ -39,5 +45,16 @@ public class LaunchLevel : Component
                 return i;
         }
         return -1;
+    }
+
+    /// <summary>A loaded level template (one with a <see cref="LevelBehaviour"/>) named <paramref name="asked"/>, or null.</summary>
+    private SceneObject? OffListLevel(string asked)
+    {
+        foreach (var template in World!.Templates)
+        {
+            if (string.Equals(template.Name, asked, StringComparison.OrdinalIgnoreCase) && template.GetComponent<LevelBehaviour>() is not null)
+                return template;
+        }
+        return null;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>
-/// The lines a run ends with: one per level played ("level 00: win 41 > 30") as the level ends, and the
+/// The lines a run ends with: one per level played, numbered from 01 as the player sees them ("level 03: win 41 > 30") as the level ends, and the
 /// closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
 /// operations are wired to the level flow's channels.
 /// </summary>
@@ -50,9 +50,9 @@ public class RunReport : Component
     private void Ended(string outcome, string comparison)
     {
         _outcome = outcome;
-        var index = currentLevel?.Value ?? 0;
+        var number = (currentLevel?.Value ?? 0) + 1;
         _levelLines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"level {index:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
+            $"level {number:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
     }
 
     private void WriteSummary(TextWriter output)

@@ -1,0 +1,59 @@
+/// <summary>
+/// The run of <c>--levels all</c>: starts at the first level (or the one <c>--level</c> asks for), and
+/// after each level's outcome, won or lost, waits a moment for the cup and moves on to the next level,
+/// until the last one has ended; then the program quits. Every level is played in list order, so the
+/// skip list is emptied for the run (in memory only). Without the flag it does nothing.
+/// </summary>
+public class PlayEveryLevel : Component
+{
+    /// <summary>The levels, in order.</summary>
+    public SharedList<SceneObject>? levelSet;
+
+    /// <summary>The index of the level being played.</summary>
+    public SharedValue<int>? currentLevel;
+
+    /// <summary>The levels the replay round skips; emptied for this run.</summary>
+    public SharedList<int>? skippableLevelsIndex;
+
+    /// <summary>Raised to move on to the next level (the game flow's next-level request).</summary>
+    public EventChannel? requestNextLevel;
+
+    /// <summary>The progress store's key of the saved level index.</summary>
+    public string saveKey = "LevelIndex";
+
+    /// <summary>Seconds of game time between a level's outcome and the request of the next level.</summary>
+    public float endDelay = 2f;
+
+    private bool _ending;
+
+    protected override void Awake()
+    {
+        if (!World!.Launch.AllLevels)
+        {
+            Enabled = false;
+            return;
+        }
+        if (World.Launch.Level is null)
+            Preferences.SetInt(saveKey, 0);
+        skippableLevelsIndex?.Clear();
+    }
+
+    /// <summary>Notes that the level has ended (won or lost); wired to the outcome channels.</summary>
+    public void LevelEnded()
+    {
+        if (!Enabled || _ending)
+            return;
+        _ending = true;
+        Invoke(nameof(MoveOn), endDelay);
+    }
+
+    /// <summary>Requests the next level, or quits after the last one.</summary>
+    public void MoveOn()
+    {
+        _ending = false;
+        if (levelSet is null || currentLevel is null || currentLevel.Value >= levelSet.Count - 1)
+            Application.Quit();
+        else
+            requestNextLevel!.Raise();
+    }
+}
