@@ -16,6 +16,9 @@ public sealed class SoakWatch
 {
     private const double Mebibyte = 1024.0 * 1024.0;
 
+    /// <summary>Frame times are counted in buckets of this many milliseconds (the last bucket takes every longer frame).</summary>
+    private const double BucketMs = 0.01;
+
     private readonly World _world;
     private readonly TextWriter _output;
     private readonly Func<TimeSpan> _clock;
@@ -23,7 +26,7 @@ public sealed class SoakWatch
     private readonly PlayEveryLevel? _levels;
     private readonly BallCap? _cap;
     private readonly int _ballLayer;
-    private double[] _frameMs = new double[1 << 16];
+    private readonly int[] _frameBuckets = new int[100_000];
     private int _frameCount;
     private long _frames;
     private int _minute;
@@ -58,9 +61,8 @@ public sealed class SoakWatch
     public void AfterFrame(TimeSpan frameTime)
     {
         _frames++;
-        if (_frameCount == _frameMs.Length)
-            Array.Resize(ref _frameMs, _frameMs.Length * 2);
-        _frameMs[_frameCount++] = frameTime.TotalMilliseconds;
+        _frameBuckets[(int)Math.Clamp(frameTime.TotalMilliseconds / BucketMs, 0, _frameBuckets.Length - 1)]++;
+        _frameCount++;
 
         CheckWorld();
         if (_firstRoundHeap is null && _levels is { RoundsPlayed: >= 1 })
@@ -116,17 +118,31 @@ public sealed class SoakWatch
     private void WriteMinute()
     {
         _minute = (int)_clock().TotalMinutes;
-        var frames = _frameMs.AsSpan(0, _frameCount);
-        frames.Sort();
-        var median = frames.IsEmpty ? 0 : frames[frames.Length / 2];
-        var p99 = frames.IsEmpty ? 0 : frames[Math.Min(frames.Length - 1, (int)(frames.Length * 0.99))];
+        var median = FrameTimeAt(0.5);
+        var p99 = FrameTimeAt(0.99);
+        var frames = _frameCount;
+        Array.Clear(_frameBuckets);
         _frameCount = 0;
         var heap = HeapAfterCollection();
         var bodies = _world.FindModule<PhysicsWorld>()?.BodyCount ?? 0;
         var growth = _firstRoundHeap is { } first ? $" ({Percent(heap, first)} since the first round)" : "";
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: minute {_minute}: heap {heap / Mebibyte:0.0} MiB{growth}, working set {Environment.WorkingSet / Mebibyte:0.0} MiB, objects {_objects}, bodies {bodies}, balls {_balls}, frame median {median:0.00} ms, p99 {p99:0.00} ms ({frames.Length} frames), levels {_levels?.LevelsEnded ?? 0}"));
+            $"soak: minute {_minute}: heap {heap / Mebibyte:0.0} MiB{growth}, working set {Environment.WorkingSet / Mebibyte:0.0} MiB, objects {_objects}, bodies {bodies}, balls {_balls}, frame median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames), levels {_levels?.LevelsEnded ?? 0}"));
         _output.Flush();
+    }
+
+    /// <summary>The frame time (milliseconds, to the bucket's upper edge) that <paramref name="fraction"/> of this minute's frames stay within.</summary>
+    private double FrameTimeAt(double fraction)
+    {
+        var wanted = (long)Math.Ceiling(_frameCount * fraction);
+        long seen = 0;
+        for (var i = 0; i < _frameBuckets.Length; i++)
+        {
+            seen += _frameBuckets[i];
+            if (seen >= wanted && seen > 0)
+                return (i + 1) * BucketMs;
+        }
+        return 0;
     }
 
     private static long HeapAfterCollection() => GC.GetTotalMemory(forceFullCollection: true);
