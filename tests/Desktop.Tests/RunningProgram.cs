@@ -59,6 +59,23 @@ internal sealed class RunningProgram : IDisposable
         return false;
     }
 
+    /// <summary>True once the program has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Kills the program at once (SIGKILL: no code of its own runs) and waits until everything it printed is read.</summary>
+    public void Kill()
+    {
+        try
+        {
+            _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended by itself first.
+        }
+        _process.WaitForExit();
+    }
+
     public override string ToString() => string.Join('\n', Lines);
 
     public void Dispose()
