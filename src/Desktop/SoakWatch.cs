@@ -16,8 +16,8 @@ public sealed class SoakWatch
 {
     private const double Mebibyte = 1024.0 * 1024.0;
 
-    /// <summary>Frame times are counted in buckets of this many milliseconds (the last bucket takes every longer frame).</summary>
-    private const double BucketMs = 0.01;
+    /// <summary>Frame times are counted in buckets of 1/100 ms (the last bucket takes every longer frame).</summary>
+    private const int BucketsPerMs = 100;
 
     private readonly World _world;
     private readonly TextWriter _output;
@@ -61,7 +61,7 @@ public sealed class SoakWatch
     public void AfterFrame(TimeSpan frameTime)
     {
         _frames++;
-        _frameBuckets[(int)Math.Clamp(frameTime.TotalMilliseconds / BucketMs, 0, _frameBuckets.Length - 1)]++;
+        _frameBuckets[(int)Math.Clamp(frameTime.TotalMilliseconds * BucketsPerMs, 0, _frameBuckets.Length - 1)]++;
         _frameCount++;
 
         CheckWorld();
@@ -131,7 +131,7 @@ public sealed class SoakWatch
         _output.Flush();
     }
 
-    /// <summary>The frame time (milliseconds, to the bucket's upper edge) that <paramref name="fraction"/> of this minute's frames stay within.</summary>
+    /// <summary>The frame time (in milliseconds, to 1/100 ms below) that <paramref name="fraction"/> of this minute's frames stay within.</summary>
     private double FrameTimeAt(double fraction)
     {
         var wanted = (long)Math.Ceiling(_frameCount * fraction);
@@ -140,7 +140,7 @@ public sealed class SoakWatch
         {
             seen += _frameBuckets[i];
             if (seen >= wanted && seen > 0)
-                return (i + 1) * BucketMs;
+                return (double)i / BucketsPerMs;
         }
         return 0;
     }
