@@ -17,7 +17,7 @@ public sealed class PlayBenchmark : IBenchmark
 {
     public string Name => "play";
 
-    private const float Dt = 1f / 60f;
+    private const float Dt = GameBench.Dt;
 
     public void Run(BenchReport report)
     {
@@ -34,14 +34,10 @@ public sealed class PlayBenchmark : IBenchmark
 
     private static void Run(BenchReport report, string data)
     {
-        using var host = Load(data);
+        using var host = GameBench.Load(data, "test");
         var world = host.World;
         var cap = world.FindAsset<BallCap>("BallCap")!;
-        var canMove = world.FindAsset<SharedValue<bool>>("RigCanMove")!;
-        var level = world.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
-        host.AdvanceUntil(() => level.Value.IsAlive(), 60);
-        host.Step();
-        canMove.Value = false;
+        GameBench.StartHeld(host);
         // Balls live longer here than in play, so that the count builds up past 1,000 on this short course.
         world.FindAsset<SharedValue<float>>("BallLifetime")!.Value = 20f;
         foreach (var gates in world.FindObjectsOfType<MultiplierGatesBehaviour>())
@@ -59,14 +55,7 @@ public sealed class PlayBenchmark : IBenchmark
         var busyUntil = 0;
         for (var frame = 0; frame < 6000 && (after < 0 || frame < after + 300); frame++)
         {
-            var strokeFrame = frame % 30; // a stroke every 0.5 s: press, 20 moves zigzagging over a band, release
-            var pointer = host.Pointer;
-            if (strokeFrame == 0)
-                pointer.Down(40f, 230f);
-            else if (strokeFrame <= 20)
-                pointer.Move(40f + strokeFrame * 23f, 230f + (strokeFrame % 2 == 0 ? 90f : -90f));
-            else if (strokeFrame == 21)
-                pointer.Up();
+            var strokeFrame = GameBench.Finger(host.Pointer, frame);
 
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -95,7 +84,7 @@ public sealed class PlayBenchmark : IBenchmark
         frameMs.Sort();
         report.Print("play-peak-balls", peak);
         report.Print("play-frame-ms-median", BenchReport.Median(frameMs));
-        report.Print("play-frame-ms-p99", frameMs.Count == 0 ? double.NaN : frameMs[(int)(frameMs.Count * 0.99)]);
+        report.Print("play-frame-ms-p99", GameBench.Percentile(frameMs, 0.99));
         report.Print("play-quiet-frames", quietFrames);
         report.Print("play-alloc-bytes-per-frame", quietFrames == 0 ? double.NaN : (double)quietBytes / quietFrames);
         Scribble(report, world);
@@ -134,28 +123,5 @@ public sealed class PlayBenchmark : IBenchmark
         report.Print("play-spawn-balls", spawner.instantiated!.Count);
         report.Print("play-spawn-ms", BenchReport.Median(spawnMs));
         report.Print("play-spawn-next-frame-ms", BenchReport.Median(nextMs));
-    }
-
-    private static HeadlessHost Load(string data)
-    {
-        var content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
-        var host = new HeadlessHost(new WorldOptions
-        {
-            DataDir = data,
-            ContentDir = content,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            Launch = new LaunchOptions { Level = "test" },
-        });
-        var problems = ContentSettings.Apply(host.World, content);
-        if (problems.Count > 0)
-            throw new InvalidOperationException(string.Join("\n", problems));
-        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(content)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
-        var load = new ContentLoader(host.World).LoadFiles(documents);
-        if (!load.Succeeded)
-            throw new InvalidOperationException(string.Join("\n", load.Errors));
-        return host;
     }
 }

@@ -50,7 +50,9 @@ public static class CommandLine
 
         tools
           --validate           check the content and report every problem
-          --edit FILE          open a level in the editor
+          --edit FILE|NAME     open a level in the editor: a level document, or a
+                               level's name (a name that is not shipped is your
+                               own level, kept in the data folder's levels/)
           --bake FILE          build and store a level's track mesh
           --bake-all [--check] bake every level (--check: only report stale ones)
 

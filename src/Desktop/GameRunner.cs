@@ -167,11 +167,18 @@ public static class GameRunner
                 DemoScene.Build(world);
             return true;
         }
-        // Every asset, template and level, and of the scenes only the game's own.
+        // Every asset, template and level; then the player's own levels, which join the level list after the
+        // shipped ones; then the game's scene, whose level manager reads that list.
         var scenes = Path.Combine(contentDir, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(contentDir)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFullPath(d) == Path.GetFullPath(main));
-        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        var documents = ContentFolder.Documents(contentDir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal));
+        var loader = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir };
+        var result = loader.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        if (result.Succeeded)
+        {
+            if (world.Options.DataDir is { } data)
+                Varnel.LevelManager.PlayerLevels.Load(world, data);
+            result = loader.LoadFiles([main], p => ContentFolder.DisplayName(contentDir, p));
+        }
         foreach (var e in result.Errors)
             errors.WriteLine("error: " + e);
         return result.Succeeded;

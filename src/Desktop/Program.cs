@@ -35,7 +35,7 @@ public static class Program
             if (options.Validate)
                 return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
-                return NotInThisBuild("--edit");
+                return Editor.EditorSession.Run(options, Console.Out, Console.Error);
             if (options.BakeFile is not null || options.BakeAll)
                 return CourseCommands.Bake(options, Console.Out, Console.Error);
 
@@ -46,11 +46,5 @@ public static class Program
             Console.Error.WriteLine($"error: the program stopped on an unexpected fault: {e}");
             return BadInput;
         }
-    }
-
-    private static int NotInThisBuild(string flag)
-    {
-        Console.Error.WriteLine($"error: {flag} is not available in this build yet.");
-        return BadInput;
     }
 }

@@ -104,4 +104,20 @@ internal sealed class Png
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
+
+    /// <summary>How many pixels of the box x0…x1, y0…y1 (from the top, ends excluded) match.</summary>
+    public int CountMatching(int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                if (match(r, g, b))
+                    n++;
+            }
+        }
+        return n;
+    }
 }

@@ -46,15 +46,7 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         return copy;
     }
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
+    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
 
     [SkippableFact]
     public void EscapeOpensThePausePanelInTheGamesWindow()
@@ -76,9 +68,9 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         static bool White(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
         static bool Blue(byte r, byte g, byte b) => r < 80 && g is > 110 and < 150 && b > 220;
         const int band = (460 - 80) * (505 - 485);
-        Assert.True(Count(open, 80, 460, 485, 505, White) > band * 9 / 10, "no pause card in the middle after Escape");
-        Assert.True(Count(open, 180, 360, 530, 565, Blue) > 1000, "no resume button on the pause card");
-        Assert.True(Count(closed, 80, 460, 485, 505, White) < band * 3 / 10, "the middle was white before Escape");
+        Assert.True(open.CountMatching(80, 460, 485, 505, White) > band * 9 / 10, "no pause card in the middle after Escape");
+        Assert.True(open.CountMatching(180, 360, 530, 565, Blue) > 1000, "no resume button on the pause card");
+        Assert.True(closed.CountMatching(80, 460, 485, 505, White) < band * 3 / 10, "the middle was white before Escape");
     }
 
     [Fact]
@@ -175,18 +167,4 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         return samples;
     }
 
-    private static int Count(Png png, int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = png[x, y];
-                if (match(r, g, b))
-                    n++;
-            }
-        }
-        return n;
-    }
 }

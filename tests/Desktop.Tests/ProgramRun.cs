@@ -7,18 +7,7 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
 {
     public static ProgramRun Start(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pinfall.dll"));
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display ?? "";
-        using var p = Process.Start(info)!;
+        using var p = Process.Start(StartInfo(args, display))!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(3)))
@@ -30,4 +19,21 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- out\n{Output}\n--- err\n{Errors}";
+
+    /// <summary>How to start the program next to the tests with <paramref name="args"/> on <paramref name="display"/>, its output read back.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pinfall.dll"));
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display ?? "";
+        return info;
+    }
 }

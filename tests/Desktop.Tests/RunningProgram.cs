@@ -19,20 +19,7 @@ internal sealed class RunningProgram : IDisposable
     }
 
     public static RunningProgram Start(IEnumerable<string> args, string display)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pinfall.dll"));
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        return new RunningProgram(Process.Start(info)!);
-    }
+        => new(Process.Start(ProgramRun.StartInfo(args, display))!);
 
     /// <summary>Everything printed so far, one entry a line.</summary>
     public IReadOnlyList<string> Lines

@@ -65,23 +65,23 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         // The canvas is laid out at 1080×1920 and drawn at half size: the bar spans x 26…246, y 183…211,
         // filled to 60 % (to x 158); the buttons are 75 pixels wide around x 306, 391 and 476 at y 165.
         static bool Orange(byte r, byte g, byte b) => r > 230 && g is > 110 and < 165 && b < 50;
-        var filled = Count(png, 30, 150, 188, 206, Orange);
+        var filled = png.CountMatching(30, 150, 188, 206, Orange);
         Assert.True(filled > 0.9f * 120 * 18, $"the filled part of the bar has {filled} orange pixels");
-        Assert.Equal(0, Count(png, 165, 240, 188, 206, Orange));
+        Assert.Equal(0, png.CountMatching(165, 240, 188, 206, Orange));
         foreach (var cx in new[] { 306, 391, 476 })
         {
             static bool Blue(byte r, byte g, byte b) => b > 200 && r < 90 && g is > 100 and < 160;
-            var blue = Count(png, cx - 37, cx + 37, 128, 202, Blue);
-            var white = Count(png, cx - 24, cx + 24, 141, 189, (r, g, b) => r > 235 && g > 235 && b > 235);
+            var blue = png.CountMatching(cx - 37, cx + 37, 128, 202, Blue);
+            var white = png.CountMatching(cx - 24, cx + 24, 141, 189, (r, g, b) => r > 235 && g > 235 && b > 235);
             Assert.True(blue > 2500, $"the button at x {cx} has {blue} blue pixels");
             // Round, not square: the corners of its box show the panel.
-            Assert.Equal(0, Count(png, cx - 37, cx - 29, 128, 136, Blue) + Count(png, cx + 29, cx + 37, 194, 202, Blue));
+            Assert.Equal(0, png.CountMatching(cx - 37, cx - 29, 128, 136, Blue) + png.CountMatching(cx + 29, cx + 37, 194, 202, Blue));
             Assert.True(white > 150, $"the button at x {cx} shows {white} white icon pixels");
         }
-        var text = Count(png, 26, 236, 113, 145, (r, g, b) => r < 80 && g < 80 && b < 100);
+        var text = png.CountMatching(26, 236, 113, 145, (r, g, b) => r < 80 && g < 80 && b < 100);
         Assert.True(text > 150, $"the level label has {text} dark pixels");
 
-        var emptied = Count(Png.Read(after), 30, 240, 188, 206, Orange);
+        var emptied = Png.Read(after).CountMatching(30, 240, 188, 206, Orange);
         Assert.True(emptied < 20, $"after the retry click the bar still has {emptied} orange pixels");
     }
 
@@ -172,22 +172,6 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         }
         Assert.True(right >= 0, $"no matching pixel in the top {rows} rows");
         return (left, top, right, bottom);
-    }
-
-    /// <summary>How many pixels of the box x0…x1, y0…y1 (from the top, ends excluded) match.</summary>
-    private static int Count(Png png, int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = png[x, y];
-                if (match(r, g, b))
-                    n++;
-            }
-        }
-        return n;
     }
 
     /// <summary>Mean per-channel difference along a row between two pictures.</summary>

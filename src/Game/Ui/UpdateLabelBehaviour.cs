@@ -18,6 +18,12 @@ public class UpdateLabelBehaviour : Component
     /// <summary>The level number shown.</summary>
     public SharedValue<int>? levelPlaying;
 
+    /// <summary>The level being played; when it is one the player made, the label says so. Optional.</summary>
+    public SharedValue<SceneObject>? currentLevel;
+
+    /// <summary>Written after the number for a level the player made.</summary>
+    public string playerLevelSuffix = " (yours)";
+
     /// <summary>Writes the prefix, one space and the level number.</summary>
     public void ShowLabel()
     {
@@ -27,7 +33,8 @@ public class UpdateLabelBehaviour : Component
             label!.Text = "Error:nullRef";
             return;
         }
-        label!.Text = prependLabel + " " + levelPlaying!.Value.ToString(CultureInfo.InvariantCulture);
+        var own = currentLevel?.Value is { } level && level.IsAlive() && level.GetComponent<Varnel.LevelManager.PlayerLevel>() is not null;
+        label!.Text = prependLabel + " " + levelPlaying!.Value.ToString(CultureInfo.InvariantCulture) + (own ? playerLevelSuffix : "");
     }
 
     /// <summary>Clears the label at the end of a level, when <see cref="isToHideAtLevelEnd"/> says so.</summary>

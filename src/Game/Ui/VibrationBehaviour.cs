@@ -57,7 +57,7 @@ public class VibrationBehaviour : Component
         if (now - lastVibrationTimestamp < minInterval)
             return;
         Haptics.Play(type);
-        Log.Info($"Vibration {type}");
+        Log.Info(Message(type));
         lastVibrationTimestamp = now;
     }
 
@@ -69,4 +69,10 @@ public class VibrationBehaviour : Component
 
     /// <summary>Stops the continuous haptic.</summary>
     public void StopLoop() => Haptics.StopContinuous();
+
+    // The log line of each kind, made once: a vibration on every knock must not allocate.
+    private static readonly string[] Messages = Enum.GetValues<HapticKind>().Select(k => $"Vibration {k}").ToArray();
+
+    private static string Message(HapticKind type)
+        => (uint)type < (uint)Messages.Length ? Messages[(int)type] : $"Vibration {type}";
 }

@@ -1,7 +1,8 @@
 /// <summary>
 /// Makes user-interface graphics that live in the 3D world draw over the scene: each gets a private copy
 /// of its material with the user-interface depth comparison set to <see cref="desiredUIComparison"/>.
-/// Graphics that render with the same material share one copy; text labels keep theirs.
+/// Graphics that render with the same material (the shared user-interface material included) share one
+/// copy; text labels keep theirs.
 /// </summary>
 public class WorldSpaceOverlayUI : Component
 {
@@ -27,12 +28,8 @@ public class WorldSpaceOverlayUI : Component
         {
             if (graphic.GetComponent<TextLabel>() is not null)
                 continue;
-            var source = graphic.Material;
-            if (source is null)
-            {
-                Log.Error($"WorldSpaceOverlayUI: skipping target without material {graphic.SceneObject.Name}.{graphic.GetType().Name}");
-                continue;
-            }
+            // A graphic without a material of its own renders with the shared user-interface material, which is copied like any other.
+            var source = graphic.MaterialForRendering;
             if (!materialMappings.TryGetValue(source, out var copy))
             {
                 copy = new Material(source);

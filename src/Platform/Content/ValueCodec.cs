@@ -85,7 +85,7 @@ internal sealed class ValueCodec
             return () => Activator.CreateInstance(t)!;
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null)
-            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            return () => Activator.CreateInstance(t, nonPublic: true)!;
         return () => RuntimeHelpers.GetUninitializedObject(t);
     })();
 

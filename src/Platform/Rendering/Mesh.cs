@@ -17,6 +17,8 @@ public sealed class Mesh : Asset
     [SerializeField] private int[] indices = [];
     [SerializeField] private SubMeshDescriptor[] subMeshes = [];
     [SerializeField] private Bounds bounds;
+    [SerializeField] private Mesh? lowDetail;
+    [SerializeField] private float lowDetailDistance;
 
     private int _validatedVersion = -1;
     private string? _invalidReason;
@@ -93,6 +95,23 @@ public sealed class Mesh : Asset
     {
         get => bounds;
         set => bounds = value;
+    }
+
+    /// <summary>
+    /// A coarser version of this mesh (same submeshes, fewer triangles) drawn instead where the object
+    /// is farther from the camera than <see cref="LowDetailDistance"/>; none: always this mesh.
+    /// </summary>
+    public Mesh? LowDetail
+    {
+        get => lowDetail;
+        set => lowDetail = ReferenceEquals(value, this) ? null : value;
+    }
+
+    /// <summary>Distance along the camera's view beyond which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailDistance
+    {
+        get => lowDetailDistance;
+        set => lowDetailDistance = value;
     }
 
     public int SubMeshCount

@@ -265,10 +265,18 @@ public sealed class ParticleEffect : Renderer
     }
 
     /// <summary>Writes the live particles as camera-facing quads into <paramref name="list"/>'s geometry.</summary>
-    internal void BuildGeometry(DrawList list, in CameraView camera)
+    /// <summary>
+    /// Adds the live particles as camera-facing quads; soft dots farther along the view than
+    /// <paramref name="lowDetailDistance"/> become one triangle around the same dot (its fragments
+    /// beyond the dot's edge are transparent either way).
+    /// </summary>
+    internal void BuildGeometry(DrawList list, in CameraView camera, float lowDetailDistance = float.PositiveInfinity)
     {
         if (_count == 0)
             return;
+        var material = SharedMaterial ?? list.DefaultParticleMaterial;
+        if (material is null || material.ShaderName != ShaderLibrary.ParticlesShader || material.MainTexture is not null)
+            lowDetailDistance = float.PositiveInfinity;
         var vertices = list.GeometryVertexList;
         var indices = list.GeometryIndexList;
         var firstIndex = indices.Count;
@@ -282,6 +290,18 @@ public sealed class ParticleEffect : Renderer
             var right = camera.Right * half;
             var up = camera.Up * half;
             var v = vertices.Count;
+            if (Vector3.Dot(p.Position - camera.Position, camera.Forward) > lowDetailDistance)
+            {
+                // The equilateral triangle whose inscribed circle is the quad's dot.
+                const float sin60 = 0.8660254f;
+                vertices.Add(new GeometryVertex(p.Position + 2f * up, new Vector2(0.5f, 1.5f), color));
+                vertices.Add(new GeometryVertex(p.Position + 2f * sin60 * right - up, new Vector2(0.5f + sin60, 0f), color));
+                vertices.Add(new GeometryVertex(p.Position - 2f * sin60 * right - up, new Vector2(0.5f - sin60, 0f), color));
+                indices.Add(v);
+                indices.Add(v + 1);
+                indices.Add(v + 2);
+                continue;
+            }
             vertices.Add(new GeometryVertex(p.Position - right - up, new Vector2(0f, 0f), color));
             vertices.Add(new GeometryVertex(p.Position - right + up, new Vector2(0f, 1f), color));
             vertices.Add(new GeometryVertex(p.Position + right + up, new Vector2(1f, 1f), color));
@@ -293,7 +313,7 @@ public sealed class ParticleEffect : Renderer
             indices.Add(v + 2);
             indices.Add(v + 3);
         }
-        list.CloseGeometry(firstIndex, SharedMaterial ?? list.DefaultParticleMaterial, null, true);
+        list.CloseGeometry(firstIndex, material, null, true);
     }
 
     /// <summary>

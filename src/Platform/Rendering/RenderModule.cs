@@ -54,6 +54,17 @@ public sealed class RenderModule : WorldModule
     public bool Instancing { get; set; } = true;
 
     /// <summary>
+    /// Draw the distant at a lower level of detail (on): meshes that have a <see cref="Mesh.LowDetail"/>
+    /// version use it beyond their <see cref="Mesh.LowDetailDistance"/>, and particles beyond
+    /// <see cref="ParticleLowDetailDistance"/> are single triangles instead of quads. Off draws
+    /// everything at full detail, for comparison.
+    /// </summary>
+    public bool LevelOfDetail { get; set; } = true;
+
+    /// <summary>Distance along the camera's view beyond which soft-dot particles are drawn as one triangle.</summary>
+    public float ParticleLowDetailDistance { get; set; } = 10f;
+
+    /// <summary>
     /// Whether gizmos are drawn: on in the authoring tools and with the program's debug drawing
     /// (<see cref="LaunchOptions.DebugDraw"/>), off otherwise.
     /// </summary>
@@ -237,7 +248,7 @@ public sealed class RenderModule : WorldModule
             foreach (var e in _effects)
             {
                 if (e.IsActiveAndEnabled && InMask(camera.CullingMask, e))
-                    e.BuildGeometry(frame, view);
+                    e.BuildGeometry(frame, view, LevelOfDetail ? ParticleLowDetailDistance : float.PositiveInfinity);
             }
             if (ShowGizmos)
             {
@@ -339,6 +350,9 @@ public sealed class RenderModule : WorldModule
             if (!frustum.Intersects(box))
                 continue;
             var depth = Vector3.Dot(box.Center - view.Position, view.Forward);
+            if (LevelOfDetail && mesh.LowDetail is { } low && depth > mesh.LowDetailDistance && low.VertexCount > 0
+                && low.SubMeshCount == mesh.SubMeshCount && low.IsDrawable(out _))
+                mesh = low;
             var slots = r.MaterialCount;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {

@@ -33,7 +33,8 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         Type = type;
-        _factory = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
+        // The runtime caches what a parameterless constructor needs; compiling a factory per type only slowed start-up.
+        _factory = () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
         HookMask = FindHooks(type);
         ExecutionOrder = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
     }

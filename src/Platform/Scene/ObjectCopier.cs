@@ -202,7 +202,7 @@ internal static class ObjectCopier
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null)
-            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+            return () => Activator.CreateInstance(type, nonPublic: true)!;
         return () => System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
     }
 

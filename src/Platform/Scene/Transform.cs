@@ -273,13 +273,15 @@ public class Transform : Component
     /// <summary>A direct child by name, or a descendant by a path like "A/B".</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's parts as slices, so that animators resolving their tracks every frame allocate nothing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
             foreach (var c in t._children)
             {
-                if (c.SceneObject.Name == part)
+                if (part.SequenceEqual(c.SceneObject.Name))
                 {
                     next = c;
                     break;

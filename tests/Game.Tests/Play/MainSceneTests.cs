@@ -40,15 +40,7 @@ public sealed class MainSceneTests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
+    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
 
     [Fact]
     public void AStrokeOverTheTestLevelKnocksPinsAndRaisesThePoints()

@@ -314,8 +314,9 @@ public class MultiplierGatesBehaviourTests : IDisposable
         using var host = new HeadlessHost();
         var content = Platform.Content.ContentFolder.Locate()!;
         Platform.Content.ContentSettings.Apply(host.World, content);
+        // The gate pair raises the shared sound channel with its own sound set.
         var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles(
-            [Path.Combine(content, "templates", "gates.json")]);
+            [Path.Combine(content, "assets", "ui.json"), Path.Combine(content, "assets", "sounds.json"), Path.Combine(content, "templates", "gates.json")]);
         Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));
         host.World.GetModule<PhysicsWorld>().Gravity = Vector3.Zero;
 

@@ -110,6 +110,20 @@ public sealed class EndPanelAndLabelTests : IDisposable
         Assert.Equal(expected, label.Text);
     }
 
+    [Theory]
+    [InlineData(false, "level 5")]
+    [InlineData(true, "level 5 (yours)")]
+    public void ALevelThePlayerMadeSaysSoOnTheLabel(bool players, string expected)
+    {
+        var (behaviour, label) = Label(true, new SharedValue<int> { Name = "Level", InitialValue = 5 });
+        var level = _scene.World.CreateObject("Level");
+        if (players)
+            level.AddComponent<Varnel.LevelManager.PlayerLevel>();
+        behaviour.currentLevel = new SharedValue<SceneObject> { Name = "Current", InitialValue = level };
+        behaviour.ShowLabel();
+        Assert.Equal(expected, label.Text);
+    }
+
     [Fact]
     public void ALabelWithoutItsLevelValueSaysSoOnScreenAndInTheLog()
     {

@@ -149,6 +149,7 @@ public sealed class GameCanvasTests : IDisposable
         string outcome, string panel, string button, string request, string sting)
     {
         LoadFirstLevel();
+        Raise("ShowTutorial");
         _host.Audio.Clear();
         Raise(outcome);
         Assert.False(Find("TopBar/PauseButton").ActiveSelf);
@@ -158,12 +159,32 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(Find(panel).ActiveSelf);
         _host.AdvanceSeconds(0.3f);
         Assert.True(Find(panel).ActiveSelf);
+        Assert.False(Find("Tutorial/Hand").ActiveSelf);
+        // The panel's backdrop takes a press anywhere, so no stroke starts behind it.
+        _host.Pointer.Down(20f, 20f);
+        _host.Step();
+        Assert.True(EventSystem.IsPointerCaptured);
+        _host.Pointer.Up(20f, 20f);
+        _host.Step();
 
         Click(button);
         Assert.Equal(["FadeCompleted", request], _raised);
         Assert.False(Find(panel).ActiveSelf);
         Raise("OnLevelLoaded");
         Assert.True(Find("TopBar/PauseButton").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(30f, 15f, 0.5f)]
+    [InlineData(30f, 45f, 1f)]
+    [InlineData(0f, 2f, 1f)]
+    public void ThePointsBarShowsThePointsAsAPartOfTheThreshold(float threshold, float points, float fill)
+    {
+        LoadFirstLevel();
+        Asset<SharedValue<float>>("StrikePointsWinThreshold").Value = threshold;
+        Asset<SharedValue<float>>("StrikePoints").Value = points;
+        _host.AdvanceSeconds(0.5f);
+        Assert.Equal(fill, Find("TopBar/PointsBar/Fill").GetComponent<Image>()!.FillAmount, 4);
     }
 
     [Fact]

@@ -115,15 +115,17 @@ public sealed class WorldAnchoredUiTests : IDisposable
     }
 
     [Fact]
-    public void AGraphicWithoutAMaterialIsSkippedWithAnError()
+    public void AGraphicWithoutItsOwnMaterialGetsACopyOfTheSharedUserInterfaceMaterial()
     {
         var (overlay, first, second, _, _) = Overlay();
         second.Material = null;
         overlay.desiredUIComparison = CompareFunction.LessEqual;
         _scene.Step();
-        Assert.Null(second.Material);
-        Assert.Equal((int)CompareFunction.LessEqual, first.Material!.GetInt(WorldSpaceOverlayUI.shaderTestMode));
-        Assert.Contains(_scene.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "WorldSpaceOverlayUI: skipping target without material Second.Image");
+        Assert.NotNull(second.Material);
+        Assert.NotSame(Graphic.DefaultMaterial, second.Material);
+        Assert.NotSame(first.Material, second.Material);
+        Assert.Equal((int)CompareFunction.LessEqual, second.Material!.GetInt(WorldSpaceOverlayUI.shaderTestMode));
+        Assert.True(Graphic.DefaultMaterial.DepthTest);
     }
 
     [Fact]

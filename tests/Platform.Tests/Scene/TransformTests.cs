@@ -117,4 +117,34 @@ public class TransformTests
         Assert.Same(a.Transform, root.Transform.Find("A"));
         Assert.Equal("R/A", a.Path);
     }
+
+    [Theory]
+    [InlineData("Left", "Left")]
+    [InlineData("Left/Panel", "Panel")]
+    [InlineData("Right/Panel", "Panel 2")]
+    [InlineData("Left/Nothing", null)]
+    [InlineData("Left/", null)]
+    [InlineData("", null)]
+    public void FindWalksAPathWithoutAllocating(string path, string? found)
+    {
+        var root = new SceneObject("Gates");
+        var left = new SceneObject("Left");
+        var right = new SceneObject("Right");
+        var panel = new SceneObject("Panel");
+        var panel2 = new SceneObject("Panel 2");
+        left.Transform.SetParent(root.Transform);
+        right.Transform.SetParent(root.Transform);
+        panel.Transform.SetParent(left.Transform);
+        panel2.Transform.SetParent(right.Transform);
+        panel2.Name = "Panel";
+        root.Transform.Find(path);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var result = root.Transform.Find(path);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var expected = found switch { null => null, "Panel 2" => panel2, _ => new[] { left, panel }.Single(o => o.Name == found) };
+        Assert.Same(expected?.Transform, result);
+    }
 }

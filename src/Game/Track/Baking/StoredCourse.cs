@@ -43,7 +43,8 @@ public class StoredCourse : Component
     private void Show()
     {
         var world = World!;
-        var contentDir = world.ContentDir;
+        // A player's own level keeps its stored course beside it in the data folder.
+        var contentDir = GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
         var path = ResolveMeshFile(contentDir, out var problem);
         if (path is null)
         {

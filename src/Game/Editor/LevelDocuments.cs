@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Platform.Content;
+using Varnel.TrackBuilder;
+
+namespace Pinfall.Editor;
+
+/// <summary>The files around a level being edited: the rest of its content, the check and bake before a save, the play-test copy.</summary>
+internal static class LevelDocuments
+{
+    /// <summary>
+    /// Checks a level document with the rest of the content in a scratch world, then builds its course there as the bake
+    /// tool does. Returns every problem, or the stored mesh and where it goes.
+    /// </summary>
+    public static (List<string> Problems, byte[] Mesh, string? MeshPath) CheckAndBake(string contentDir, string root, string file, string levelName, byte[] levelBytes)
+    {
+        var previous = World.CurrentOrNull;
+        try
+        {
+            using var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
+            scratch.MakeCurrent();
+            var problems = ContentSettings.Apply(scratch, contentDir).ToList();
+            if (problems.Count > 0)
+                return (problems, [], null);
+            var content = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }
+                .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
+            if (!content.Succeeded)
+                return ([.. content.Errors.Select(e => e.ToString())], [], null);
+            var level = new ContentLoader(scratch) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(Display(root, file), levelBytes)]);
+            if (!level.Succeeded)
+                return ([.. level.Errors.Select(e => e.ToString())], [], null);
+            var template = level.Template(levelName);
+            var instance = template is null ? null : scratch.Instantiate(template, null, null, null);
+            var course = instance?.GetComponentInChildren<StoredCourse>(true);
+            if (course is null)
+                return ([$"{levelName}: the level has no StoredCourse to bake into"], [], null);
+            var path = course.ResolveMeshFile(root, out var problem);
+            if (path is null)
+                return ([$"{levelName}: {problem}"], [], null);
+            var builder = course.Source.IsAlive() ? course.Source.GetComponent<TrackBuilder>() : null;
+            var stored = builder is null ? null : TrackBaker.Capture(builder);
+            if (stored is null)
+            {
+                var why = scratch.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).LastOrDefault() ?? "the builder made no mesh";
+                return ([$"{levelName}: the course does not build: {why}"], [], null);
+            }
+            return ([], TrackMeshFile.Write(stored), path);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    public static List<string> OtherDocuments(string contentDir, string file)
+    {
+        var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
+        return [.. ContentFolder.Documents(contentDir).Select(Path.GetFullPath).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) && d != file)];
+    }
+
+    public static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+        foreach (var d in Directory.GetDirectories(from))
+            CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public static HashSet<string> TemplateNames(byte[] document)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(document);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var t in templates.EnumerateArray())
+                {
+                    if (t.ValueKind == JsonValueKind.Object && t.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+                        names.Add(n.GetString()!);
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return names;
+    }
+
+    /// <summary>Makes the "LevelSet" list of the content in <paramref name="folder"/> hold only the level named; false when there is none.</summary>
+    public static bool SetLevelList(string folder, string level)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
+            if (root?["assets"] is not System.Text.Json.Nodes.JsonArray assets)
+                continue;
+            var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");
+            if (list is null)
+                continue;
+            list["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["template"] = level });
+            File.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        return false;
+    }
+
+    public static string Display(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
+}

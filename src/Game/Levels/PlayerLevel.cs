@@ -1,0 +1,13 @@
+using Platform;
+
+namespace Varnel.LevelManager;
+
+/// <summary>
+/// Marks a level made by the player (in the data folder's levels/, not shipped): the level's label can say so,
+/// and its stored course is read from <see cref="root"/> rather than from the installed content.
+/// </summary>
+public class PlayerLevel : Component
+{
+    /// <summary>The folder above the levels/ folder the level came from.</summary>
+    public string root = "";
+}

@@ -1,0 +1,44 @@
+using Pinfall.Desktop.Editor;
+
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>What --edit opens: a path as given, a shipped level by name in the content, any other name in the player's levels.</summary>
+public sealed class EditorLevelPathTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-levelpath-").FullName;
+
+    public EditorLevelPathTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "content", "levels"));
+        File.WriteAllText(Path.Combine(_dir, "content", "levels", "course.json"), "{}");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData("course", "content/levels/course.json")]
+    [InlineData("my-level", "data/levels/my-level.json")]
+    [InlineData("sub/new.json", "sub/new.json")]
+    public void ANameOrAPathLeadsToItsFile(string given, string expected)
+    {
+        var content = Path.Combine(_dir, "content");
+        var data = Path.Combine(_dir, "data");
+        var cwd = Environment.CurrentDirectory;
+        var file = EditorSession.LevelPath(given, content, data, out var problem);
+
+        Assert.Equal("", problem);
+        var root = expected.StartsWith("content/", StringComparison.Ordinal) || expected.StartsWith("data/", StringComparison.Ordinal) ? _dir : cwd;
+        Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)), file);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".hidden")]
+    [InlineData("notes.txt/")]
+    [InlineData("levels/readme.txt")]
+    public void WhatCannotBeALevelIsRefused(string given)
+    {
+        Assert.Null(EditorSession.LevelPath(given, Path.Combine(_dir, "content"), Path.Combine(_dir, "data"), out var problem));
+        Assert.NotEqual("", problem);
+    }
+}

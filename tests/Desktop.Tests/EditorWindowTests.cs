@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>The level editor in a real window, driven with real X input: a dragged anchor, an added segment and a save end up in the file.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-editor-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void DraggingAnAnchorAddingASegmentAndSavingWriteTheLevel()
+    {
+        var x = display.RequireWithInput();
+        var content = Path.Combine(_dir, "content");
+        CopyTree(Path.Combine(Repository(), "content"), content);
+        var level = Path.Combine(content, "levels", "course.json");
+        var before = Points(level);
+
+        using var editor = RunningProgram.Start(["--edit", level, "--content", content, "--size", "1000x700", "--data-dir", Path.Combine(_dir, "data")], x);
+        var anchors = AnchorsOnScreen(WaitForLineStarting(editor, "anchors on screen:"));
+        var window = XDo.Run(x, "search", "--sync", "--onlyvisible", "--name", "^Pinfall editor$").Split('\n')[0];
+        XDo.Run(x, "windowfocus", "--sync", window);
+
+        // Drag anchor 1 (point 3) sixty pixels to the right, holding the button over several frames.
+        var (ax, ay) = anchors[1];
+        XDo.Run(x, "mousemove", "--window", window, $"{ax}", $"{ay}");
+        Pause();
+        XDo.Run(x, "mousedown", "1");
+        Pause();
+        for (var step = 1; step <= 6; step++)
+        {
+            XDo.Run(x, "mousemove", "--window", window, $"{ax + step * 10}", $"{ay}");
+            Thread.Sleep(50);
+        }
+        Pause();
+        XDo.Run(x, "mouseup", "1");
+        Pause();
+        // A segment ending under the cursor, away from the track.
+        XDo.Run(x, "mousemove", "--window", window, "520", "120");
+        Pause();
+        Key(x, "n");
+        Key(x, "ctrl+s");
+        WaitForLineStarting(editor, "Saved course.json");
+        Key(x, "ctrl+q");
+        Assert.True(editor.WaitForLine("editor closed", TimeSpan.FromSeconds(60)), editor.ToString());
+
+        var after = Points(level);
+        Assert.Equal(before.Count + 3, after.Count);
+        Assert.Equal(before[0], after[0]);
+        Assert.NotEqual(before[3], after[3]);
+        Assert.True(after[3].X > before[3].X + 1f, $"anchor 1 went from {before[3]} to {after[3]}");
+        Assert.Equal(before[4] - before[3], after[4] - after[3], new Tolerance());
+        // The saved level and its baked mesh pass the content check, stale meshes included.
+        var validate = ProgramRun.Start(["--validate", "--content", content], null);
+        Assert.True(validate.ExitCode == 0, validate.ToString());
+    }
+
+    private sealed class Tolerance : IEqualityComparer<Vector3Like>
+    {
+        public bool Equals(Vector3Like a, Vector3Like b) => MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f && MathF.Abs(a.Z - b.Z) < 1e-3f;
+
+        public int GetHashCode(Vector3Like v) => 0;
+    }
+
+    private readonly record struct Vector3Like(float X, float Y, float Z)
+    {
+        public static Vector3Like operator -(Vector3Like a, Vector3Like b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+    }
+
+    private static List<Vector3Like> Points(string level)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(level));
+        var track = doc.RootElement.GetProperty("templates")[0].GetProperty("children")[0].GetProperty("components")
+            .EnumerateArray().First(c => c.GetProperty("type").GetString() == "TrackInfo").GetProperty("Track");
+        return [.. track.GetProperty("_points").EnumerateArray().Select(p => new Vector3Like(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle()))];
+    }
+
+    private static List<(int X, int Y)> AnchorsOnScreen(string line)
+        => [.. AnchorPattern().Matches(line).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
+
+    [GeneratedRegex(@"\d+ \((-?\d+), (-?\d+)\)")]
+    private static partial Regex AnchorPattern();
+
+    private static void Pause() => Thread.Sleep(200);
+
+    private static void Key(string display, string key)
+    {
+        XDo.Run(display, "keydown", key);
+        Thread.Sleep(150);
+        XDo.Run(display, "keyup", key);
+        Thread.Sleep(250);
+    }
+
+    private static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository was not found.");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from))
+            CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    private static string WaitForLineStarting(RunningProgram program, string start)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (program.Lines.FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal)) is { } found)
+                return found;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"the editor never printed '{start}'\n{program}");
+        return "";
+    }
+}

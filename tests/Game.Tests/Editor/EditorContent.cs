@@ -1,0 +1,48 @@
+using Pinfall.Editor;
+
+namespace Pinfall.Game.Tests.Editor;
+
+/// <summary>A copy of the shipped content in a temporary folder, and an editor opened on one of its levels.</summary>
+public sealed class EditorContent : IDisposable
+{
+    public EditorContent()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "pinfall-editor-" + Guid.NewGuid().ToString("N"));
+        Copy(Shipped(), Dir);
+        Host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Dir });
+        Host.World.MakeCurrent();
+    }
+
+    public string Dir { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string Level(string name) => Path.Combine(Dir, "levels", name + ".json");
+
+    public LevelEditor Open(string name) => LevelEditor.Open(Host.World, Dir, Level(name));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(Dir, recursive: true);
+    }
+
+    private static string Shipped()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException("The repository's content folder was not found.");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from))
+            Copy(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
