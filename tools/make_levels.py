@@ -111,8 +111,9 @@ def transform(pos, yaw=0.0, scale=None):
 
 
 class Level:
-    def __init__(self, name, course, threshold):
+    def __init__(self, name, course, threshold, speed=2.5):
         self.name = name
+        self.speed = speed
         self.course = course
         self.threshold = threshold
         self.things = []
@@ -198,8 +199,9 @@ class Level:
             {"name": "Ending", "children": [{"template": "Cup", "name": "Cup"}]},
         ] + self.things + [
             {"name": "Wiring", "components": [
-                {"type": "EventChannelListener", "channel": {"asset": "OnLevelLoaded"}, "response": [
-                    {"target": {"asset": "StrikePointsWinThreshold"}, "method": "set_Value", "arg": float(self.threshold)}]},
+                {"type": "EventChannelListener", "channel": {"asset": "OnGameplayStart"}, "response": [
+                    {"target": {"asset": "StrikePointsWinThreshold"}, "method": "set_Value", "arg": float(self.threshold)},
+                    {"target": {"asset": "RigMoveSpeed"}, "method": "set_Value", "arg": float(self.speed)}]},
                 {"type": "EventChannelListener", "channel": {"asset": "OnLevelWin"}, "response": [
                     {"target": {"ref": f"{n}/Ending/Cup", "component": "CupAnimator"}, "method": "HandleWinStatus"}]},
                 {"type": "EventChannelListener", "channel": {"asset": "OnLevelFail"}, "response": [
@@ -215,33 +217,33 @@ class Level:
 def level01():
     # First strikes: a straight lane, two triangles in the middle.
     c = Course().straight(18).straight(18).straight(18)
-    return Level("level01", c, 12).triangle(14).triangle(34)
+    return Level("level01", c, 5).triangle(14).triangle(34)
 
 
 def level02():
     # Double up: a x2 gate on both sides, then rows of pins.
     c = Course().straight(20).straight(20).straight(20)
-    return Level("level02", c, 25).gates(10, 2, 2).row(22, 7).row(24, 7).triangle(42)
+    return Level("level02", c, 8).gates(10, 2, 2).row(22, 7).row(24, 7).triangle(42)
 
 
 def level03():
     # Into the hole: a gentle bend, a hole in the middle, pins on either side of it.
     c = Course().straight(18).turn(30, 20).straight(14).turn(-30, 20).straight(12)
-    return (Level("level03", c, 40).gates(9, 2, 3).hole(20).triangle(19, -1.2, 3).triangle(19, 1.2, 3)
+    return (Level("level03", c, 26).gates(9, 2, 3).hole(20).triangle(19, -1.2, 3).triangle(19, 1.2, 3)
             .block(44, 6, 3))
 
 
 def level04():
     # Spike alley: spikes down the middle; the better gate on the far side of them.
     c = Course().straight(22).straight(22).straight(21)
-    return (Level("level04", c, 45).spikes(13, [0.0]).spikes(15, [-0.5, 0.5]).gates(20, 2, 4)
+    return (Level("level04", c, 16).spikes(13, [0.0]).spikes(15, [-0.5, 0.5]).gates(20, 2, 4)
             .spikes(26, [0.0]).triangle(30, -1.0, 4).triangle(30, 1.0, 4).block(52, 7, 3))
 
 
 def level05():
     # The gap: a section of the course is missing; water catches what rolls in.
     c = Course().straight(18).straight(8).gap(4).straight(20).straight(20)
-    lv = Level("level05", c, 45).gates(10, 3, 2).triangle(19, 0, 4).water(26, 4)
+    lv = Level("level05", c, 50).gates(10, 3, 2).triangle(19, 0, 4).water(26, 4)
     return lv.gates(36, 2, 3).hole(44, -1.0).row(46, 4, 1.0).triangle(57, 0, 4)
 
 
@@ -255,14 +257,14 @@ def level06():
 def level07():
     # Downhill: the course drops to a lower field of pins; a hole sits under spikes.
     c = Course().straight(16).straight(14, drop=2.0).straight(12).straight(14, drop=1.0).straight(18)
-    lv = Level("level07", c, 70).gates(9, 2, 4).row(24, 7).row(26, 7).spikes(36, [-1.0, 1.0])
+    lv = Level("level07", c, 60).gates(9, 2, 4).row(24, 7).row(26, 7).spikes(36, [-1.0, 1.0])
     return lv.hole(38, 0.0).gates(46, 3, 3).triangle(56, -1.0, 4).triangle(56, 1.0, 4).block(68, 7, 2)
 
 
 def level08():
     # x5 behind spikes: the big gate is fenced, the x2 lies open.
     c = Course().straight(20).straight(20).turn(-40, 18).straight(22)
-    lv = Level("level08", c, 90).spikes(12, [-1.6, -0.3]).spikes(13.5, [-1.0]).gates(17, 5, 2)
+    lv = Level("level08", c, 75).spikes(12, [-1.6, -0.3]).spikes(13.5, [-1.0]).gates(17, 5, 2)
     return lv.triangle(28, 0.0, 4).hole(36, 1.2).spikes(34, [0.0]).block(50, 7, 2).triangle(64, 0, 4)
 
 
@@ -287,7 +289,7 @@ def level11():
     # Gauntlet: bends, a drop, spikes in rows, the x5 guarded on the outside of a bend.
     c = (Course().straight(16).turn(50, 14).straight(10).turn(-50, 14).straight(10, drop=1.5)
          .straight(10).gap(3).straight(16).turn(30, 16).straight(14))
-    lv = Level("level11", c, 120).gates(9, 2, 3).spikes(14, [-1.5, 0.0, 1.5]).triangle(16.5, -0.75, 3)
+    lv = Level("level11", c, 110, speed=3.0).gates(9, 2, 3).spikes(14, [-1.5, 0.0, 1.5]).triangle(16.5, -0.75, 3)
     lv.spikes(33, [1.2]).spikes(34, [0.4]).gates(38, 2, 5).row(50, 7).spikes(54, [-1.0, 1.0]).water(56.7, 3)
     return lv.gates(64, 4, 3).hole(70, -1.0).spikes(72, [0.0]).triangle(77, 0.8, 4).block(90, 7, 2)
 
@@ -296,7 +298,7 @@ def level12():
     # Grand finale: every idea once more, and a long way to the cup.
     c = (Course().straight(14).gap(3).straight(14).turn(-40, 16).straight(10).straight(12, drop=2.0)
          .turn(40, 16).straight(10).gap(3).straight(16).straight(14))
-    lv = Level("level12", c, 150).water(14, 3).gates(21, 3, 2).triangle(27, 0, 4)
+    lv = Level("level12", c, 90, speed=3.0).water(14, 3).gates(21, 3, 2).triangle(27, 0, 4)
     lv.spikes(34, [-0.6, 0.6]).gates(40, 4, 2).hole(47, 1.0).spikes(45, [1.0, 0.0])
     lv.spikes(58, [-1.6, -0.8]).gates(62, 5, 2).block(68, 7, 2)
     gap_at = c.length() - 14 - 16 - 3
@@ -319,7 +321,7 @@ def main():
         with open(os.path.join(LEVELS, level.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(level.document(), f, indent=1)
             f.write("\n")
-        print(f"{level.name}: {level.course.length():.1f} units, threshold {level.threshold}")
+        print(f"{level.name}: {level.course.length():.1f} units, {level.course.length() / level.speed:.0f} s, threshold {level.threshold}")
     with open(LEVEL_LIST, encoding="utf-8") as f:
         doc = json.load(f)
     for asset in doc["assets"]:

@@ -23,7 +23,8 @@ public static class CommandLine
         play
           --level ID           start at a level: its index or its file name
           --seed N             seed of the shared random source
-          --levels all         play every level once in order and quit
+          --levels all         play every level once in order, from the first (or --level),
+                               and quit
           --autoplay [careless]
                                the bot draws the strokes (careless: short strokes
                                at random places and times)
@@ -31,7 +32,8 @@ public static class CommandLine
 
         running and recording
           --frames N           quit after N frames (headless without it: until the game
-                               quits, at most 36000 frames or the input script's end)
+                               quits, at most 36000 frames, 144000 with --levels all,
+                               or the input script's end)
           --screenshot FILE    save a PNG of the last frame (needs a window)
           --input-script FILE  scripted input, one action a line:
                                FRAME down X Y | FRAME move X Y | FRAME up X Y |

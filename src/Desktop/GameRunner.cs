@@ -20,8 +20,8 @@ public static class GameRunner
     public const string MainScene = "scenes/Main.json";
 
     /// <summary>
-    /// The most frames a headless run without --frames makes (ten minutes of play) when the game does
-    /// not quit first; an input script that runs longer gets its last frame.
+    /// The most frames a headless run without --frames makes (ten minutes of play, four times that for a
+    /// run of every level) when the game does not quit first; an input script that runs longer gets its last frame.
     /// </summary>
     public const int DefaultHeadlessFrames = 36_000;
 

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 /// <summary>
 /// Scatters points over the rectangle (0, 0)–<c>sampleRegionSize</c> so that no two lie closer than a
 /// radius, growing outwards from the centre. A background grid of cells whose diagonal is the radius
@@ -42,12 +45,13 @@ public static class PoissonDiscSampling
             {
                 var angle = random.Value * 3.1415927f * 2f;
                 var distance = random.Range(radius, 2f * radius);
-                var candidate = spawnCentre + new Vector2(MathF.Sin(angle) * distance, MathF.Cos(angle) * distance);
+                var (sin, cos) = MathF.SinCos(angle);
+                var candidate = spawnCentre + new Vector2(sin * distance, cos * distance);
                 if (IsValid(candidate, sampleRegionSize, radius, grid))
                 {
                     points.Add(candidate);
                     spawnPoints.Add(candidate);
-                    grid.Cells[grid.Index(candidate)] = candidate;
+                    grid.Add(candidate);
                     accepted = true;
                     break;
                 }
@@ -62,64 +66,81 @@ public static class PoissonDiscSampling
     {
         if (candidate.X < 0f || candidate.X >= sampleRegionSize.X || candidate.Y < 0f || candidate.Y >= sampleRegionSize.Y)
             return false;
-        var cellX = grid.Column(candidate.X);
-        var cellY = grid.Row(candidate.Y);
-        var radiusSquared = radius * radius;
-        // The 3 × 3 cells around the candidate hold nearly every point that rules it out: look there
-        // first, then at the ring around them (the answer does not depend on the order).
-        return !grid.AnyCloser(candidate, radiusSquared, cellX, cellY, reach: 1, skipInner: false)
-            && !grid.AnyCloser(candidate, radiusSquared, cellX, cellY, reach: 2, skipInner: true);
+        return !grid.AnyCloser(candidate, radius * radius);
     }
 
-    /// <summary>The background grid, one column after another; a cell holds its point, or NaN while empty.</summary>
+    /// <summary>
+    /// The background grid, one column after another, with the x and y of each cell's point in two
+    /// arrays (NaN while the cell is empty). A border of empty cells lets every candidate read its 5 × 5
+    /// cells without clamping at the region's edges.
+    /// </summary>
     private sealed class Grid
     {
-        public readonly int Columns;
-        public readonly int Rows;
-        public readonly Vector2[] Cells;
+        // A column is read as a run of eight cells from two rows below the candidate's row, so at the top
+        // row the run reaches five rows past the grid.
+        private const int Lanes = 8;
+        private const int Side = 2;
+        private const int Below = 2;
+        private const int Above = Lanes - Below - 1;
+        // The low five lanes of a run are the rows from two below the candidate to two above it.
+        private const uint FiveRows = 0b11111;
+
+        private readonly float[] xs;
+        private readonly float[] ys;
+        private readonly int columns;
+        private readonly int rows;
+        private readonly int stride;
         private readonly float cellSize;
 
         public Grid(int columns, int rows, float cellSize)
         {
-            Columns = columns;
-            Rows = rows;
+            this.columns = columns;
+            this.rows = rows;
             this.cellSize = cellSize;
-            Cells = new Vector2[columns * rows];
-            Array.Fill(Cells, new Vector2(float.NaN));
+            stride = Below + rows + Above;
+            xs = new float[(Side + columns + Side) * stride];
+            ys = new float[xs.Length];
+            Array.Fill(xs, float.NaN);
+            Array.Fill(ys, float.NaN);
         }
 
-        /// <summary>
-        /// True when a point within <paramref name="reach"/> cells of (<paramref name="cellX"/>,
-        /// <paramref name="cellY"/>) is closer to <paramref name="candidate"/> than the radius; with
-        /// <paramref name="skipInner"/> the 3 × 3 cells around it are left out.
-        /// </summary>
-        public bool AnyCloser(Vector2 candidate, float radiusSquared, int cellX, int cellY, int reach, bool skipInner)
+        public void Add(Vector2 p)
         {
-            var cells = Cells.AsSpan();
-            var startY = Math.Max(0, cellY - reach);
-            var endX = Math.Min(cellX + reach, Columns - 1);
-            var endY = Math.Min(cellY + reach, Rows - 1);
-            for (var x = Math.Max(0, cellX - reach); x <= endX; x++)
-            {
-                var column = cells.Slice(x * Rows, Rows);
-                var innerColumn = skipInner && Math.Abs(x - cellX) <= 1;
-                for (var y = startY; y <= endY; y++)
-                {
-                    if (innerColumn && Math.Abs(y - cellY) <= 1)
-                        continue;
-                    // An empty cell holds NaN, which is never closer than anything.
-                    if (Vector2.DistanceSquared(candidate, column[y]) < radiusSquared)
-                        return true;
-                }
-            }
-            return false;
+            var cell = Index(p);
+            xs[cell] = p.X;
+            ys[cell] = p.Y;
         }
 
-        public int Index(Vector2 p) => Column(p.X) * Rows + Row(p.Y);
+        /// <summary>True when a point in the 5 × 5 cells around <paramref name="candidate"/> lies closer than the radius.</summary>
+        public bool AnyCloser(Vector2 candidate, float radiusSquared)
+        {
+            // All 25 distances are computed, eight rows of a column at a time, without branching: an early
+            // exit would be mispredicted at nearly every candidate. Each lane computes dx² + dy² with the
+            // same roundings as Vector2.DistanceSquared, and an empty cell's NaN is never closer than anything.
+            var first = Index(candidate) - Side * stride - Below;
+            var window = 4 * stride + Lanes;
+            ref var x0 = ref MemoryMarshal.GetReference(xs.AsSpan(first, window));
+            ref var y0 = ref MemoryMarshal.GetReference(ys.AsSpan(first, window));
+            var cx = Vector256.Create(candidate.X);
+            var cy = Vector256.Create(candidate.Y);
+            var limit = Vector256.Create(radiusSquared);
+            var closer = Vector256<float>.Zero;
+            for (var column = 0; column < 5; column++)
+            {
+                var at = (nuint)(column * stride);
+                var dx = cx - Vector256.LoadUnsafe(ref x0, at);
+                var dy = cy - Vector256.LoadUnsafe(ref y0, at);
+                closer |= Vector256.LessThan(dx * dx + dy * dy, limit);
+            }
+            return (closer.ExtractMostSignificantBits() & FiveRows) != 0;
+        }
 
         // A coordinate a hair below the region's edge can round up to one cell past the grid.
-        public int Column(float x) => Math.Min((int)(x / cellSize), Columns - 1);
-
-        public int Row(float y) => Math.Min((int)(y / cellSize), Rows - 1);
+        private int Index(Vector2 p)
+        {
+            var column = Math.Min((int)(p.X / cellSize), columns - 1);
+            var row = Math.Min((int)(p.Y / cellSize), rows - 1);
+            return (Side + column) * stride + Below + row;
+        }
     }
 }

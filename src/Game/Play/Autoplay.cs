@@ -40,13 +40,14 @@ public class Autoplay : Component
     public float strokeHalfWidth = 0.7f;
 
     /// <summary>The careless player's pause between strokes, seconds of game time, smallest and largest.</summary>
-    public Vector2 carelessPause = new(1.5f, 4.5f);
+    public Vector2 carelessPause = new(0.6f, 3f);
 
     private const int Lanes = 17;
     private const float LaneSpan = 1.6f;
     private const int Rows = 3;
 
     private readonly ScriptedInput _pointer = new();
+    private SharedPointer? _input;
     private readonly List<MultiplierGatesBehaviour> _gates = [];
     private readonly List<PinBehaviour> _pins = [];
     private readonly List<HoleBehaviour> _holes = [];
@@ -67,7 +68,7 @@ public class Autoplay : Component
             return;
         }
         _careless = World.Launch.AutoplayCareless;
-        World.Input.Source = _pointer;
+        World.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
     }
 
     protected override void Update()
@@ -91,6 +92,7 @@ public class Autoplay : Component
         else
         {
             _pointer.Up(p.X, p.Y);
+            _input!.ReleasePending = true;
             _frame = -1;
             _nextStroke = Time.GameTime + (_careless ? Random.Range(carelessPause.X, carelessPause.Y) : strokeInterval);
             return;
@@ -159,10 +161,10 @@ public class Autoplay : Component
         Array.Clear(_laneScores);
         foreach (var gate in _gates)
         {
-            if (!gate.IsAlive() || gate.leftGateCollisionCallbacks is not { } left || gate.rightGateCollisionCallbacks is not { } right2)
+            if (!gate.IsAlive() || gate.leftGateCollisionCallbacks is not { } leftGate || gate.rightGateCollisionCallbacks is not { } rightGate)
                 continue;
-            Score(left.Transform.Position, 8f * (gate.leftGateMultiplier - 1f), 0.75f);
-            Score(right2.Transform.Position, 8f * (gate.rightGateMultiplier - 1f), 0.75f);
+            Score(leftGate.Transform.Position, 8f * (gate.leftGateMultiplier - 1f), 0.75f);
+            Score(rightGate.Transform.Position, 8f * (gate.rightGateMultiplier - 1f), 0.75f);
         }
         foreach (var hole in _holes)
         {
@@ -226,13 +228,13 @@ public class Autoplay : Component
         var (min, max) = AreaCorners();
         var size = max - min;
         var start = min + new Vector2(size.X * Random.Range(0.05f, 0.95f), size.Y * Random.Range(0.05f, 0.95f));
-        var length = size.X * Random.Range(0.05f, 0.2f);
+        var length = size.X * Random.Range(0.08f, 0.3f);
         var angle = Random.Range(0f, MathF.PI * 2f);
         var end = start + length * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         _path[0] = start;
         for (var i = 1; i < _path.Length; i++)
             _path[i] = end;
-        _frames = Random.Range(4, 9);
+        _frames = Random.Range(5, 13);
         return true;
     }
 
@@ -269,5 +271,24 @@ public class Autoplay : Component
         v.Y = 0f;
         var length = v.Length();
         return length > 1e-5f ? v / length : Vector3.UnitZ;
+    }
+
+    /// <summary>
+    /// The bot's pointer while it draws (and on the frame it lets go); the person's input otherwise, so
+    /// that in a window the end panels' buttons, the pause key and a person's own strokes still work.
+    /// </summary>
+    private sealed class SharedPointer(ScriptedInput bot, IInputSource? person) : IInputSource
+    {
+        public bool ReleasePending;
+
+        public void Sample(RawInput input)
+        {
+            person?.Sample(input);
+            if (!bot.Held && !ReleasePending)
+                return;
+            input.PointerPosition = bot.Position;
+            input.PointerHeld = bot.Held;
+            ReleasePending = false;
+        }
     }
 }

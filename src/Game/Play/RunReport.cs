@@ -1,8 +1,8 @@
 using System.Globalization;
 
 /// <summary>
-/// The lines a run ends with: one per level played, numbered from 01 as the player sees them ("level 03: win 41 > 30") as the level ends, and the
-/// closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
+/// The lines a run ends with: one per level played as the level ends, numbered from 01 as the player
+/// sees them ("level 03: win 41 > 30"), and the closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
 /// operations are wired to the level flow's channels.
 /// </summary>
 public class RunReport : Component

@@ -48,6 +48,32 @@ public sealed class PoissonDiscSamplingTests : IDisposable
         Assert.NotEqual(first, third);
     }
 
+    /// <summary>
+    /// Regions whose grids have a single column, a few rows, sizes that are not whole cells, or
+    /// coordinates far larger than the radius: the grid must find every point that rules a candidate out,
+    /// so the result matches testing each candidate against every accepted point, draw for draw.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 20f, 12f, 30, 3)]
+    [InlineData(1f, 0.6f, 20f, 30, 4)]
+    [InlineData(1f, 2.6f, 2.6f, 30, 5)]
+    [InlineData(0.5f, 20f, 9f, 30, 6)]
+    [InlineData(1f, 7.3f, 3.1f, 10, 7)]
+    [InlineData(2.5f, 40f, 40f, 5, 8)]
+    [InlineData(1f, 1000f, 2f, 30, 9)]
+    public void TheGridFindsWhatTestingEveryPointFinds(float radius, float width, float height, int samples, int seed)
+    {
+        var size = new Vector2(width, height);
+        Random.InitState(seed);
+        var points = PoissonDiscSampling.GeneratePoints(radius, size, samples);
+        var drawAfter = Random.Value;
+        Random.InitState(seed);
+        var expected = TestingEveryPoint(radius, size, samples);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, points);
+        Assert.Equal(Random.Value, drawAfter);
+    }
+
     [Theory]
     [InlineData(1f, 10f, 10f, 0)]
     [InlineData(1f, 10f, 10f, -3)]
@@ -59,4 +85,32 @@ public sealed class PoissonDiscSamplingTests : IDisposable
     [InlineData(1f, 10f, -2f, 30)]
     public void DegenerateInputsGiveNoPoints(float radius, float width, float height, int samples)
         => Assert.Empty(PoissonDiscSampling.GeneratePoints(radius, new Vector2(width, height), samples));
+
+    /// <summary>The same draws in the same order, each candidate tested against every accepted point.</summary>
+    private static List<Vector2> TestingEveryPoint(float radius, Vector2 size, int samples)
+    {
+        var points = new List<Vector2>();
+        var spawnPoints = new List<Vector2> { size / 2f };
+        while (spawnPoints.Count > 0)
+        {
+            var k = Random.Range(0, spawnPoints.Count);
+            var accepted = false;
+            for (var i = 0; i < samples && !accepted; i++)
+            {
+                var angle = Random.Value * 3.1415927f * 2f;
+                var distance = Random.Range(radius, 2f * radius);
+                var c = spawnPoints[k] + new Vector2(MathF.Sin(angle) * distance, MathF.Cos(angle) * distance);
+                accepted = c.X >= 0f && c.X < size.X && c.Y >= 0f && c.Y < size.Y
+                    && points.TrueForAll(p => Vector2.DistanceSquared(c, p) >= radius * radius);
+                if (accepted)
+                {
+                    points.Add(c);
+                    spawnPoints.Add(c);
+                }
+            }
+            if (!accepted)
+                spawnPoints.RemoveAt(k);
+        }
+        return points;
+    }
 }

@@ -40,4 +40,30 @@ public class LaunchLevelTests
         Assert.Equal(saved, host.World.Preferences.GetInt("LevelIndex"));
         Assert.Equal(saved == 7 ? 1 : 0, host.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData("course", 4, 3)]          // a level template off the list joins it at its end
+    [InlineData("COURSE", 4, 3)]
+    [InlineData("Props", 3, 7)]           // a template that is no level: the saved level stays
+    public void ALevelTemplateOffTheListJoinsItAtTheEnd(string asked, int listCount, int saved)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        var world = host.World;
+        world.Preferences.SetInt("LevelIndex", 7);
+        var levels = new SharedList<SceneObject>();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.Add(new SceneObject(name));
+        var course = new SceneObject("course");
+        course.AddComponent<LevelBehaviour>();
+        world.AddTemplate(course);
+        world.AddTemplate(new SceneObject("Props"));
+        var launch = new SceneObject("Launch");
+        launch.AddComponent<LaunchLevel>().levelSet = levels;
+        world.Add(launch);
+
+        Assert.Equal(listCount, levels.Count);
+        Assert.Equal(saved, world.Preferences.GetInt("LevelIndex"));
+        if (listCount == 4)
+            Assert.Same(course, levels[3]);
+    }
 }

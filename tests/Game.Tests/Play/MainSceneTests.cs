@@ -95,7 +95,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(_host.AdvanceUntil(() => failed, 60 * 40));
         var output = new StringWriter();
         World.RunSummary.WriteTo(output);
-        Assert.Contains("level 00: fail 0 <= 30", output.ToString());
+        Assert.Contains("level 13: fail 0 <= 30", output.ToString()); // the test level joins the twelve at the end
         Assert.Contains("summary: level=test outcome=fail points=0 threshold=30 balls=0 pins=0", output.ToString());
         Assert.Equal(0, report.KnockedPins);
     }

@@ -1,6 +1,9 @@
 namespace Pinfall.Game.Tests.Play;
 
-/// <summary>After the last level a run of every level quits, and a soak goes round to the first level.</summary>
+/// <summary>
+/// A run of every level (<c>--levels all</c>): after the last level it quits and a soak goes round to the
+/// first level; on the shipped scene, its level list cut to the first three levels to keep it short.
+/// </summary>
 public sealed class PlayEveryLevelTests
 {
     [Theory]
@@ -26,5 +29,39 @@ public sealed class PlayEveryLevelTests
 
         Assert.Equal((quits, requests), (host.World.QuitRequested, requested));
         Assert.Equal(level == 2 ? 1 : 0, run.RoundsPlayed);
+    }
+
+    [Fact]
+    public void WithoutInputEveryLevelIsPlayedOnceInOrderAndLostThenTheGameQuits()
+    {
+        // A player who has been everywhere and was last on the third level: the run still starts at the
+        // first level and plays the levels the replay round would skip.
+        using var game = new GameScene(new LaunchOptions { AllLevels = true, NoInput = true }, beforeLoad: world =>
+        {
+            world.Preferences.SetInt("LevelIndex", 2);
+            world.Preferences.SetInt("IsEveryLevelPlayed", 1);
+        });
+        var levels = game.World.FindAsset<SharedList<SceneObject>>("LevelSet")!;
+        var firstThree = levels.Items.Take(3).ToList();
+        levels.Clear();
+        firstThree.ForEach(levels.Add);
+
+        Assert.True(game.Host.AdvanceUntil(() => game.World.QuitRequested, 60 * 120), "the run did not quit");
+
+        var lines = game.ReportLines();
+        Assert.Equal(
+            ["level 01: fail 0 <= 5", "level 02: fail 0 <= 8", "level 03: fail 0 <= 26"],
+            lines[..^1]);
+        Assert.StartsWith("summary: level=level03 outcome=fail points=0 ", lines[^1]);
+    }
+
+    [Fact]
+    public void AnOrdinaryRunStaysOnTheLevelItEnded()
+    {
+        using var game = new GameScene(new LaunchOptions { Level = "level01", NoInput = true });
+        game.PlayUntilTheLevelEnds();
+        game.Host.AdvanceSeconds(5f);
+        Assert.False(game.World.QuitRequested);
+        Assert.Equal(["level 01: fail 0 <= 5"], game.ReportLines()[..^1]);
     }
 }

@@ -1,0 +1,78 @@
+using Platform.Content;
+
+namespace Pinfall.Game.Tests.Play;
+
+/// <summary>
+/// The game as the program runs it headless: the shipped content with the game's scene, launched with the
+/// given options over a fresh data folder, stepped at 1/60 s a frame.
+/// </summary>
+public sealed class GameScene : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-game-").FullName;
+
+    /// <summary>Builds the world; <paramref name="beforeLoad"/> runs after the world exists and before the content loads.</summary>
+    public GameScene(LaunchOptions launch, int seed = 0, Action<World>? beforeLoad = null)
+    {
+        var content = ShippedContent();
+        Host = new HeadlessHost(new WorldOptions
+        {
+            DataDir = _data,
+            ContentDir = content,
+            Seed = seed,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            Launch = launch,
+        });
+        if (launch.NoInput)
+            World.Input.Source = null;
+        beforeLoad?.Invoke(World);
+        Assert.Empty(ContentSettings.Apply(World, content));
+        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
+        var documents = ContentFolder.Documents(content)
+            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
+        var load = new ContentLoader(World).LoadFiles(documents);
+        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    /// <summary>The lines the run would end with (a line per level ended, then the summary).</summary>
+    public string[] ReportLines()
+    {
+        var output = new StringWriter();
+        World.RunSummary.WriteTo(output);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>Steps until the current level is won or lost; fails the test after <paramref name="maxSeconds"/> of game time.</summary>
+    public void PlayUntilTheLevelEnds(float maxSeconds = 60f)
+    {
+        var ended = false;
+        void End() => ended = true;
+        var win = World.FindAsset<EventChannel>("OnLevelWin")!;
+        var fail = World.FindAsset<EventChannel>("OnLevelFail")!;
+        win.Register(End);
+        fail.Register(End);
+        Assert.True(Host.AdvanceUntil(() => ended, (int)(maxSeconds * 60)), "the level did not end");
+        win.Unregister(End);
+        fail.Unregister(End);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    public static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException("The repository's content folder was not found.");
+    }
+}
