@@ -8,9 +8,9 @@ namespace Pinfall.Desktop;
 /// The watch over a soak (<c>--soak MINUTES</c>): after every frame it checks that every object's position
 /// is finite and that the live balls stay within the ball cap, and once a minute of wall-clock time it
 /// prints the managed heap, the working set, the live objects and bodies and the frame time's median and
-/// 99th percentile over that minute. The heap is measured after a full collection, so the figures compare;
-/// the first one is taken when the first round of levels has ended, and the closing line gives the growth
-/// since then. A fault ends the soak with the fault named.
+/// 99th percentile over that minute. The heap is measured after a full collection; to compare like with
+/// like it is also measured each time a round of levels ends (the same point of play), and the growth is
+/// the latest round's figure against the first round's. A fault ends the soak with the fault named.
 /// </summary>
 public sealed class SoakWatch
 {
@@ -31,6 +31,8 @@ public sealed class SoakWatch
     private long _frames;
     private int _minute;
     private long? _firstRoundHeap;
+    private long _lastRoundHeap;
+    private int _roundsSeen;
     private int _objects;
     private int _balls;
 
@@ -65,8 +67,12 @@ public sealed class SoakWatch
         _frameCount++;
 
         CheckWorld();
-        if (_firstRoundHeap is null && _levels is { RoundsPlayed: >= 1 })
-            _firstRoundHeap = HeapAfterCollection();
+        if (_levels is not null && _levels.RoundsPlayed > _roundsSeen)
+        {
+            _roundsSeen = _levels.RoundsPlayed;
+            _lastRoundHeap = HeapAfterCollection();
+            _firstRoundHeap ??= _lastRoundHeap;
+        }
         if (_clock() >= TimeSpan.FromMinutes(_minute + 1))
             WriteMinute();
     }
@@ -76,7 +82,7 @@ public sealed class SoakWatch
     {
         var heap = HeapAfterCollection();
         var growth = _firstRoundHeap is { } first
-            ? string.Create(CultureInfo.InvariantCulture, $"heap {first / Mebibyte:0.0} MiB after the first round, {heap / Mebibyte:0.0} MiB at the end ({Percent(heap, first)})")
+            ? string.Create(CultureInfo.InvariantCulture, $"heap {first / Mebibyte:0.0} MiB as the first round ended, {_lastRoundHeap / Mebibyte:0.0} MiB as the last one did ({Percent(_lastRoundHeap, first)}), {heap / Mebibyte:0.0} MiB at the end")
             : string.Create(CultureInfo.InvariantCulture, $"heap {heap / Mebibyte:0.0} MiB at the end (the first round did not end)");
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {(Problem is null ? "done" : "stopped")} after {_clock().TotalMinutes:0.0} minutes, {_frames} frames, {_levels?.LevelsEnded ?? 0} levels ({_levels?.RoundsPlayed ?? 0} rounds); {growth}"));
@@ -125,7 +131,9 @@ public sealed class SoakWatch
         _frameCount = 0;
         var heap = HeapAfterCollection();
         var bodies = _world.FindModule<PhysicsWorld>()?.BodyCount ?? 0;
-        var growth = _firstRoundHeap is { } first ? $" ({Percent(heap, first)} since the first round)" : "";
+        var growth = _firstRoundHeap is { } first
+            ? string.Create(CultureInfo.InvariantCulture, $" (at the last round's end {_lastRoundHeap / Mebibyte:0.0} MiB, {Percent(_lastRoundHeap, first)} since the first round's)")
+            : "";
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: minute {_minute}: heap {heap / Mebibyte:0.0} MiB{growth}, working set {Environment.WorkingSet / Mebibyte:0.0} MiB, objects {_objects}, bodies {bodies}, balls {_balls}, frame median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames), levels {_levels?.LevelsEnded ?? 0}"));
         _output.Flush();
