@@ -14,7 +14,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public bool IsAvailable => false;
 
     /// <summary>How many calls (and clip names of voices) the record keeps.</summary>
-    public int Capacity { get; set; } = 10_000;
+    public int Capacity { get; set; } = 1_000;
 
     /// <summary>The calls so far, in order (the latest <see cref="Capacity"/> of them at most).</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
