@@ -16,6 +16,7 @@ internal sealed class WindowHost : IHost
     private bool _stepped;
     private (int Width, int Height) _size;
     private bool _focused = true;
+    private bool _minimised;
 
     private WindowHost(WorldOptions options, RaylibWindow window)
     {
@@ -77,7 +78,7 @@ internal sealed class WindowHost : IHost
         _window.Dispose();
     }
 
-    /// <summary>Logs a new window size and a change of focus, once each, so a run's log tells what the window went through.</summary>
+    /// <summary>Logs a new window size, minimising and restoring and a change of focus, once each, so a run's log tells what the window went through.</summary>
     private void NoteWindowChanges()
     {
         var size = (_window.Width, _window.Height);
@@ -85,6 +86,12 @@ internal sealed class WindowHost : IHost
         {
             _size = size;
             World.Log.Info($"window: {size.Width}x{size.Height}");
+        }
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            World.Log.Info(minimised ? "window: minimised" : "window: restored");
         }
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
