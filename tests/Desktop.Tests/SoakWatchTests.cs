@@ -87,5 +87,42 @@ public sealed class SoakWatchTests : IDisposable
         Assert.Null(watch.Problem);
     }
 
+    [Fact]
+    public void TheHeapIsComparedAsEachRoundEndsWithTheFirstRoundsEnd()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { SoakMinutes = 30 } });
+        var levels = new SharedList<SceneObject>();
+        levels.Add(new SceneObject("Level 0"));
+        levels.Add(new SceneObject("Level 1"));
+        var current = new SharedValue<int>();
+        var run = host.World.CreateObject("Run").AddComponent<PlayEveryLevel>();
+        run.levelSet = levels;
+        run.currentLevel = current;
+        run.requestNextLevel = new EventChannel();
+        var output = new StringWriter();
+        var watch = new SoakWatch(host.World, 30, output, () => _now);
+
+        // Before a round has ended there is nothing to compare with.
+        _now = TimeSpan.FromMinutes(1);
+        watch.AfterFrame(TimeSpan.FromMilliseconds(1));
+        Assert.DoesNotContain("round", output.ToString(), StringComparison.Ordinal);
+
+        // Three levels end, the last of the two twice: two rounds.
+        foreach (var level in new[] { 1, 0, 1 })
+        {
+            current.Value = level;
+            run.LevelEnded();
+            host.AdvanceSeconds(run.endDelay + 0.1f);
+            watch.AfterFrame(TimeSpan.FromMilliseconds(1));
+        }
+        _now = TimeSpan.FromMinutes(2);
+        watch.AfterFrame(TimeSpan.FromMilliseconds(1));
+        watch.WriteClosing();
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^soak: minute 2: heap [0-9.]+ MiB \(at the last round's end [0-9.]+ MiB, [-+]?[0-9.]+% since the first round's\)", lines[1]);
+        Assert.Matches(@"^soak: done after 2\.0 minutes, 5 frames, 3 levels \(2 rounds\); heap [0-9.]+ MiB as the first round ended, [0-9.]+ MiB as the last one did \([-+]?[0-9.]+%\), [0-9.]+ MiB at the end", lines[2]);
+    }
+
     private SoakWatch Watch(double minutes) => new(World, minutes, _output, () => _now);
 }
