@@ -326,7 +326,9 @@ def main():
         doc = json.load(f)
     for asset in doc["assets"]:
         if asset["name"] == "LevelSet":
-            asset["items"] = [{"template": n} for n in names]
+            # The list names the level files (levels/NAME.json), each read when its level is played.
+            asset.clear()
+            asset.update({"type": "LevelList", "name": "LevelSet", "levels": names})
         if asset["name"] == "SkippableLevelsIndex":
             asset["items"] = SKIPPED_ON_REPLAY
     with open(LEVEL_LIST, "w", encoding="utf-8") as f:

@@ -1,12 +1,13 @@
 using Platform;
 using Platform.Backends;
 using Platform.Content;
+using Varnel.LevelManager;
 
 namespace Pinfall.Bench;
 
 /// <summary>
-/// The real game as the frame benchmarks play it: the content folder's assets, templates, levels and
-/// the game's own scene, in a headless host at 540×960 (a benchmark may swap in a window's graphics),
+/// The real game as the frame benchmarks play it: the content folder's assets and templates and the
+/// game's own scene, the level played read from its file, in a headless host at 540×960 (a benchmark may swap in a window's graphics),
 /// on a chosen level, with a scripted finger that draws a zigzag stroke every half second.
 /// </summary>
 internal static class GameBench
@@ -34,17 +35,19 @@ internal static class GameBench
         var problems = ContentSettings.Apply(host.World, content);
         if (problems.Count > 0)
             throw new InvalidOperationException(string.Join("\n", problems));
-        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(content).ToList();
-        Check(new ContentLoader(host.World).LoadFiles(documents.Where(d => !d.StartsWith(scenes, StringComparison.Ordinal))));
-        var levels = host.World.FindAsset<SharedList<SceneObject>>("LevelSet") ?? throw new InvalidOperationException("no level list");
+        // As the game loads: no level file until its level is played.
+        var main = Path.GetFullPath(Path.Combine(content, GameContent.MainScene));
+        var documents = GameContent.Documents(content);
+        Check(new ContentLoader(host.World) { FilesRoot = content }.LoadFiles(documents.Where(d => d != main)));
+        var levels = host.World.FindAsset<LevelList>("LevelSet") ?? throw new InvalidOperationException("no level list");
         if (!levels.Items.Any(l => l.Name == level))
         {
-            var template = host.World.Templates.FirstOrDefault(t => t.Name == level) ?? throw new InvalidOperationException($"no level '{level}'");
+            if (!File.Exists(Path.Combine(content, LevelList.Folder, level + ".json")))
+                throw new InvalidOperationException($"no level '{level}'");
             levels.Clear();
-            levels.Add(template);
+            levels.AddFile(level, LevelList.Folder + "/" + level + ".json", "");
         }
-        Check(new ContentLoader(host.World).LoadFiles(documents.Where(d => Path.GetFileName(d) == "Main.json" && d.StartsWith(scenes, StringComparison.Ordinal))));
+        Check(new ContentLoader(host.World) { FilesRoot = content }.LoadFiles([main]));
         return host;
     }
 

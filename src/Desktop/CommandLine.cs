@@ -37,7 +37,7 @@ public static class CommandLine
           --screenshot FILE    save a PNG of the last frame (needs a window)
           --input-script FILE  scripted input, one action a line:
                                FRAME down X Y | FRAME move X Y | FRAME up X Y |
-                               FRAME key NAME | FRAME screenshot FILE
+                               FRAME key NAME | FRAME time SECONDS | FRAME screenshot FILE
                                (pixels from the top left of the window)
           --record FILE        write the run's input to FILE as an input script
           --audio-out FILE.wav mix every sound played into a WAV file

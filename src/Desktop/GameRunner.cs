@@ -17,7 +17,7 @@ public static class GameRunner
     public const string Title = "Pinfall";
 
     /// <summary>The game's scene, inside the content folder; the demo scene plays when there is none.</summary>
-    public const string MainScene = "scenes/Main.json";
+    public const string MainScene = Varnel.LevelManager.GameContent.MainScene;
 
     /// <summary>
     /// The most frames a headless run without --frames makes (ten minutes of play, four times that for a
@@ -37,6 +37,19 @@ public static class GameRunner
         var contentDir = Path.GetFullPath(located!);
         if (!TryLoadScript(o, errors, out var script))
             return Program.BadInput;
+        StreamWriter? recording = null;
+        if (o.Launch.Record is { } record)
+        {
+            try
+            {
+                recording = new StreamWriter(record);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"error: cannot write the recording '{record}': {e.Message}");
+                return Program.BadInput;
+            }
+        }
 
         IHost? host = null;
         var player = script is null ? null : new InputScriptPlayer(script, () => host?.World.Screen.Height ?? o.Height);
@@ -45,10 +58,12 @@ public static class GameRunner
         host = o.Headless ? new HeadlessHost(options) : WindowHost.Open(options, o.Width, o.Height, o.Fullscreen, Title, out noWindow);
         if (host is null)
         {
+            recording?.Dispose();
             errors.WriteLine($"error: cannot open a window: {noWindow}. Run with --headless to play without one.");
             return Program.Environment;
         }
         using (host)
+        using (var recorder = recording is null ? null : Record(host.World, recording, o))
         {
             var world = host.World;
             var graphics = world.GetModule<RenderModule>().Backend;
@@ -66,7 +81,9 @@ public static class GameRunner
 
             var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
             var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
-            var frames = RunFrames(host, graphics, limit, o.Screenshot, soak);
+            // A headless replay steps each frame for as long as the recorded run's lasted.
+            Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
+            var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
 
             if (o.Headless)
             {
@@ -136,7 +153,7 @@ public static class GameRunner
     /// ran. Quitting and closing still draw one last frame, so --screenshot gets its picture. A soak
     /// times and checks every frame and ends the run when its time is up or it finds a fault.
     /// </summary>
-    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot, SoakWatch? soak)
+    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot, Func<int, float> frameTime, SoakWatch? soak)
     {
         var frame = 0;
         var ending = false;
@@ -147,7 +164,7 @@ public static class GameRunner
             if (last && screenshot is not null)
                 graphics.RequestScreenshot(screenshot);
             var started = Stopwatch.GetTimestamp();
-            host.Step(host.NextFrameTime);
+            host.Step(frameTime(frame));
             soak?.AfterFrame(Stopwatch.GetElapsedTime(started));
             if (last)
                 return frame;
@@ -167,20 +184,14 @@ public static class GameRunner
                 DemoScene.Build(world);
             return true;
         }
-        // Every asset, template and level; then the player's own levels, which join the level list after the
-        // shipped ones; then the game's scene, whose level manager reads that list.
-        var scenes = Path.Combine(contentDir, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(contentDir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal));
-        var loader = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir };
-        var result = loader.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
-        if (result.Succeeded)
+        var result = Varnel.LevelManager.GameContent.Load(world, contentDir, logErrors: false);
+        if (!result.Succeeded)
         {
-            if (world.Options.DataDir is { } data)
-                Varnel.LevelManager.PlayerLevels.Load(world, data);
-            result = loader.LoadFiles([main], p => ContentFolder.DisplayName(contentDir, p));
+            // Every problem of the folder, as --validate lists them, not only those of the files loaded.
+            var all = ContentValidator.Validate(contentDir, out _);
+            foreach (var e in all.Count > 0 ? all : result.Errors)
+                errors.WriteLine("error: " + e);
         }
-        foreach (var e in result.Errors)
-            errors.WriteLine("error: " + e);
         return result.Succeeded;
     }
 
@@ -191,6 +202,17 @@ public static class GameRunner
         foreach (var p in problems)
             errors.WriteLine("error: " + p);
         return problems.Count == 0;
+    }
+
+    /// <summary>Records the world's input from its first frame; the file says how to play it again.</summary>
+    private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
+    {
+        var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
+        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
+        world.Input.Recorder = recorder;
+        return recorder;
     }
 
     /// <summary>Screenshot lines of an input script: taken in a window, skipped with one warning headless.</summary>
@@ -217,7 +239,7 @@ public static class GameRunner
         LogToConsole = true,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
-        Launch = o.Launch,
+        Launch = o.Launch with { Headless = o.Headless },
     };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>

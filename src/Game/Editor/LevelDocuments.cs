@@ -87,7 +87,7 @@ internal static class LevelDocuments
         return names;
     }
 
-    /// <summary>Makes the "LevelSet" list of the content in <paramref name="folder"/> hold only the level named; false when there is none.</summary>
+    /// <summary>Makes the "LevelSet" list of the content in <paramref name="folder"/> hold only the level of the file levels/<paramref name="level"/>.json; false when there is none.</summary>
     public static bool SetLevelList(string folder, string level)
     {
         foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
@@ -98,7 +98,8 @@ internal static class LevelDocuments
             var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");
             if (list is null)
                 continue;
-            list["items"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["template"] = level });
+            list.Remove("items");
+            list["levels"] = new System.Text.Json.Nodes.JsonArray(level);
             File.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }

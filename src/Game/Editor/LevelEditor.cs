@@ -479,7 +479,7 @@ public sealed class LevelEditor
         if (meshPath is null)
             return [problem];
         File.WriteAllBytes(meshPath, mesh);
-        return LevelDocuments.SetLevelList(folder, Level.Name) ? [] : ["the content has no LevelSet list to play the level from"];
+        return LevelDocuments.SetLevelList(folder, Path.GetFileNameWithoutExtension(FilePath)) ? [] : ["the content has no LevelSet list to play the level from"];
     }
 
     // ---------------------------------------------------------------- the live view of the level

@@ -5,8 +5,9 @@ namespace Varnel.LevelManager;
 /// <summary>
 /// Starts the run at the level the command line asks for (<c>--level</c>: a level's index or its name) by
 /// storing it as the saved level at creation, before the progress store first reads the saved level.
-/// A level template that is not in the list (a test course, say) joins this run's list at its end and is
-/// played from there; a name that is no level at all is reported and the saved level is played.
+/// A level that is not in the list (a test course, say: a loaded level template, or for a list of level
+/// files a file of the content folder's levels/) joins this run's list at its end and is played from
+/// there; a name that is no level at all is reported and the saved level is played.
 /// </summary>
 public class LaunchLevel : Component
 {
@@ -24,6 +25,11 @@ public class LaunchLevel : Component
         if (index < 0 && OffListLevel(asked) is { } extra)
         {
             levelSet.Add(extra);
+            index = levelSet.Count - 1;
+        }
+        else if (index < 0 && levelSet is LevelList files && OffListFile(asked) is { } file)
+        {
+            files.AddFile(Path.GetFileNameWithoutExtension(file), LevelList.Folder + "/" + Path.GetFileName(file), "");
             index = levelSet.Count - 1;
         }
         if (index < 0)
@@ -45,6 +51,16 @@ public class LaunchLevel : Component
                 return i;
         }
         return -1;
+    }
+
+    /// <summary>The level file of the content folder's levels/ named <paramref name="asked"/> (in any case), or null.</summary>
+    private string? OffListFile(string asked)
+    {
+        var folder = Path.Combine(World!.ContentDir, LevelList.Folder);
+        if (!Directory.Exists(folder))
+            return null;
+        return Directory.EnumerateFiles(folder, "*.json")
+            .FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f), asked, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>A loaded level template (one with a <see cref="LevelBehaviour"/>) named <paramref name="asked"/>, or null.</summary>

@@ -6,7 +6,9 @@ namespace Varnel.LevelManager;
 /// Replaces the live level with the level template of a given index: destroys the previous level
 /// object, waits a frame, instantiates the template, publishes it in <see cref="currentLevelObject"/>,
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
-/// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say).
+/// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
+/// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -24,6 +26,11 @@ public class LevelLoaderAsync : Component
 
     /// <summary>The parked index; kept after use, so a second signal loads it again.</summary>
     public int levelToLoad;
+
+    /// <summary>Raised with the file's name (<c>levels/level03.json</c>) when a level's file does not load; nothing is live then.</summary>
+    public EventChannel<string>? onLevelLoadFailed;
+
+    private LevelFileEntry? _loadedFile;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
     public void StartLoadingLevel(int levelIndex)
@@ -58,6 +65,22 @@ public class LevelLoaderAsync : Component
         }
 
         var template = levels[levelIndex];
+        if (template.IsAlive() && template.GetComponent<LevelFileEntry>() is { } file)
+        {
+            // Only the level being played is read from its file.
+            if (_loadedFile != file)
+                _loadedFile?.Unload(World!);
+            _loadedFile = null;
+            template = file.Load(World!, out var problem);
+            if (template is null)
+            {
+                Log.Error(problem!);
+                if (onLevelLoadFailed.IsAlive())
+                    onLevelLoadFailed.Raise(file.file);
+                yield break;
+            }
+            _loadedFile = file;
+        }
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
         currentLevelObject.Value = level;
         yield return null;

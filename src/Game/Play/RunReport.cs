@@ -44,15 +44,26 @@ public class RunReport : Component
     /// <summary>Notes a fail; wired to the fail channel.</summary>
     public void LevelFailed() => Ended("fail", "<=");
 
+    /// <summary>Notes a level whose file does not load (<paramref name="file"/>); wired to the loader's load-failed channel.</summary>
+    public void LevelSkipped(string file)
+    {
+        _outcome = "none";
+        _level = "none";
+        _pins.Clear();
+        _levelLines.Add(string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber:00}: skipped, {file} does not load"));
+    }
+
     /// <summary>Pins of the current level that a ball has struck (removed or about to be).</summary>
     public int KnockedPins => _pins.Count(p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
+
+    // Levels are numbered from 01, as the player sees them.
+    private int LevelNumber => (currentLevel?.Value ?? 0) + 1;
 
     private void Ended(string outcome, string comparison)
     {
         _outcome = outcome;
-        var number = (currentLevel?.Value ?? 0) + 1;
         _levelLines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"level {number:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
+            $"level {LevelNumber:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
     }
 
     private void WriteSummary(TextWriter output)

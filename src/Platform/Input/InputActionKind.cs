@@ -15,6 +15,9 @@ public enum InputActionKind
     /// <summary>A key is pressed for one frame.</summary>
     Key,
 
+    /// <summary>From this frame on, a headless run's frames last this long (in <see cref="InputAction.X"/> seconds).</summary>
+    FrameTime,
+
     /// <summary>A picture of the frame is saved to a file.</summary>
     Screenshot,
 }

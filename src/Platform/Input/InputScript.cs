@@ -1,11 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Platform;
 
 /// <summary>
 /// Scripted input, one action a line: <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
+/// <c>FRAME key NAME</c>, <c>FRAME time SECONDS</c> (from this frame on, frames of a headless run last
+/// SECONDS, as a recorded window run's did), <c>FRAME screenshot FILE</c>. FRAME counts the world's frames from 1; X and Y
 /// are pixels from the top left of the window, as a person sees it; NAME is one of <see cref="KeyNames"/>. Blank lines and lines starting
 /// with '#' are ignored. Actions run in frame order, lines of the same frame in file order.
 /// </summary>
@@ -54,7 +54,7 @@ public sealed class InputScript
             case "up":
             {
                 var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                if (xy.Length != 2 || !TryFloat(xy[0], out var x) || !TryFloat(xy[1], out var y))
+                if (xy.Length != 2 || !TryNumber(xy[0], out var x) || !TryNumber(xy[1], out var y))
                     throw new InputScriptException(source, number, $"'{parts[1]}' needs two pixel coordinates X Y, got '{rest}'");
                 var kind = parts[1].ToLowerInvariant() switch
                 {
@@ -62,23 +62,28 @@ public sealed class InputScript
                     "move" => InputActionKind.Move,
                     _ => InputActionKind.Up,
                 };
-                return new InputAction(frame, kind, new Vector2(x, y), "", number);
+                return new InputAction(frame, kind, x, y, "", number);
             }
             case "key":
                 if (rest.Length == 0 || rest.Contains(' '))
                     throw new InputScriptException(source, number, $"'key' needs one key name, got '{rest}'");
                 var key = KeyNames.Find(rest)
                     ?? throw new InputScriptException(source, number, $"unknown key '{rest}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
-                return new InputAction(frame, InputActionKind.Key, Vector2.Zero, key, number);
+                return new InputAction(frame, InputActionKind.Key, 0, 0, key, number);
+            case "time":
+                if (!TryNumber(rest, out var seconds) || !((float)seconds > 0f))
+                    throw new InputScriptException(source, number, $"'time' needs the frame's length in seconds, above 0, got '{rest}'");
+                return new InputAction(frame, InputActionKind.FrameTime, seconds, 0, "", number);
             case "screenshot":
                 if (rest.Length == 0)
                     throw new InputScriptException(source, number, "'screenshot' needs a file name");
-                return new InputAction(frame, InputActionKind.Screenshot, Vector2.Zero, rest, number);
+                return new InputAction(frame, InputActionKind.Screenshot, 0, 0, rest, number);
             default:
-                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key or screenshot)");
+                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key, time or screenshot)");
         }
     }
 
-    private static bool TryFloat(string s, out float value)
-        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    private static bool TryNumber(string s, out double value)
+        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value)
+            && float.IsFinite((float)value);
 }

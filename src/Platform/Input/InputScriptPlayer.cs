@@ -8,7 +8,7 @@ namespace Platform;
 /// frame 1), and the actions due by then are applied. Positions are turned from the top left of the
 /// window to the engine's bottom left. The button changes at most once a frame: a release on the
 /// frame of its press waits for the next frame, with the actions after it, so every press is seen. Screenshot lines are handed to <see cref="ScreenshotRequested"/>.
-/// A script of screenshot lines only takes pictures of someone else's play: the pointer and keys are then
+/// A script of screenshot (and time) lines only takes pictures of someone else's play: the pointer and keys are then
 /// <see cref="Person"/>'s.
 /// </summary>
 public sealed class InputScriptPlayer : IInputSource
@@ -19,16 +19,19 @@ public sealed class InputScriptPlayer : IInputSource
     private int _frame;
     private Vector2 _position;
     private bool _held;
+    private int _timeNext;
+    private int _timeFrame;
+    private float? _time;
 
     /// <param name="screenHeight">The window's height in pixels now, to turn the script's top-left positions around.</param>
     public InputScriptPlayer(InputScript script, Func<int> screenHeight)
     {
         _script = script;
         _screenHeight = screenHeight;
-        TakesInput = script.Actions.Any(a => a.Kind != InputActionKind.Screenshot);
+        TakesInput = script.Actions.Any(a => a.Kind is not (InputActionKind.Screenshot or InputActionKind.FrameTime));
     }
 
-    /// <summary>True when the script moves the pointer or taps keys; false when it only takes screenshots.</summary>
+    /// <summary>True when the script moves the pointer or taps keys; false when it only takes screenshots (and sets frame times).</summary>
     public bool TakesInput { get; }
 
     /// <summary>The input of the person at the window, used in place of the script's when it takes none.</summary>
@@ -42,6 +45,27 @@ public sealed class InputScriptPlayer : IInputSource
 
     /// <summary>True once every action has run.</summary>
     public bool IsFinished => _next >= _script.Actions.Count;
+
+    /// <summary>
+    /// How long frame <paramref name="frame"/> lasts by the script's time lines (the last one at or before
+    /// it), or <paramref name="otherwise"/> before the first: a headless run steps its frames so, and a
+    /// recorded run replays with the frame times it had.
+    /// </summary>
+    public float FrameTime(int frame, float otherwise)
+    {
+        // Asked frame after frame, so the scan goes on from where the last one stopped.
+        if (frame < _timeFrame)
+            (_timeNext, _time) = (0, null);
+        _timeFrame = frame;
+        var actions = _script.Actions;
+        while (_timeNext < actions.Count && actions[_timeNext].Frame <= frame)
+        {
+            if (actions[_timeNext].Kind == InputActionKind.FrameTime)
+                _time = (float)actions[_timeNext].X;
+            _timeNext++;
+        }
+        return _time ?? otherwise;
+    }
 
     /// <summary>The last frame any action names.</summary>
     public int LastFrame => _script.Actions.Count == 0 ? 0 : _script.Actions[^1].Frame;
@@ -79,14 +103,14 @@ public sealed class InputScriptPlayer : IInputSource
         switch (a.Kind)
         {
             case InputActionKind.Down:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 _held = true;
                 break;
             case InputActionKind.Move:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 break;
             case InputActionKind.Up:
-                _position = Flip(a.Position);
+                _position = Flip(a);
                 _held = false;
                 break;
             case InputActionKind.Key:
@@ -99,5 +123,6 @@ public sealed class InputScriptPlayer : IInputSource
         }
     }
 
-    private Vector2 Flip(Vector2 topLeft) => new(topLeft.X, _screenHeight() - topLeft.Y);
+    // In double precision, so that a recorded height (the screen height minus the float seen) turns back exactly.
+    private Vector2 Flip(InputAction a) => new((float)a.X, (float)(_screenHeight() - a.Y));
 }

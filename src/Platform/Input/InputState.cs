@@ -21,6 +21,9 @@ public sealed class InputState
     /// <summary>Where input comes from; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>When set, every frame's sample is written here as an input script (<c>--record</c>).</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>When off, only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -46,6 +49,7 @@ public sealed class InputState
         _raw.PointerPosition = PointerPosition;
         _raw.PointerHeld = false;
         Source?.Sample(_raw);
+        Recorder?.Capture(_raw);
 
         PointerPosition = _raw.PointerPosition;
         PointerHeld = _raw.PointerHeld;

@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Mix every sound played into this WAV file (<c>--audio-out FILE.wav</c>).</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>There is no window (<c>--headless</c>): nobody can press a button, so what waits for one moves on by itself.</summary>
+    public bool Headless { get; init; }
+
     /// <summary>Draw gizmos (<c>--debug-draw</c>).</summary>
     public bool DebugDraw { get; init; }
 

@@ -140,7 +140,7 @@ public sealed class LevelEditorSaveTests : IDisposable
             Assert.Empty(ContentValidator.Validate(folder, out _));
             Assert.Empty(CourseBakeTool.Check(folder, TextWriter.Null));
             var levels = File.ReadAllText(Path.Combine(folder, "assets", "levels.json"));
-            Assert.Contains("\"template\": \"Course\"", levels);
+            Assert.Contains("\"course\"", levels);
             Assert.DoesNotContain("\"test\"", levels);
             Assert.True(editor.History.CanUndo);
         }

@@ -36,7 +36,7 @@ public sealed class PlayerLevelTests : IDisposable
         game.World.MakeCurrent();
         ContentSettings.Apply(game.World, _content.Dir);
         var scenes = Path.Combine(_content.Dir, "scenes");
-        Assert.True(new ContentLoader(game.World).LoadFiles(ContentFolder.Documents(_content.Dir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal))).Succeeded);
+        Assert.True(new ContentLoader(game.World).LoadFiles(GameContent.Documents(_content.Dir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal))).Succeeded);
         var list = game.World.FindAsset<SharedList<SceneObject>>(PlayerLevels.LevelList)!;
         var shippedCount = list.Count;
 
@@ -45,9 +45,14 @@ public sealed class PlayerLevelTests : IDisposable
         Assert.Equal(["mine"], added.Select(l => l.Name));
         Assert.Equal(shippedCount + 1, list.Count);
         Assert.Same(added[0], list[^1]);
-        Assert.NotNull(added[0].GetComponent<PlayerLevel>());
         Assert.Contains(game.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("broken.json"));
-        var course = EngineObject.Instantiate(added[0]).GetComponentInChildren<StoredCourse>(true)!;
+        Assert.DoesNotContain(game.World.Templates, t => t.Name == "mine");
+
+        // Read from the data folder when it is played, and marked as the player's.
+        var template = added[0].GetComponent<LevelFileEntry>()!.Load(game.World, out var problem);
+        Assert.True(template is not null, problem);
+        Assert.NotNull(template.GetComponent<PlayerLevel>());
+        var course = EngineObject.Instantiate(template).GetComponentInChildren<StoredCourse>(true)!;
         Assert.NotNull(course.Stored);
         Assert.Equal(7, course.Source!.Track.PointCount);
     }

@@ -66,4 +66,35 @@ public class LaunchLevelTests
         if (listCount == 4)
             Assert.Same(course, levels[3]);
     }
+
+    [Theory]
+    [InlineData("course", 4, 3)]          // a level file off the list joins it at its end
+    [InlineData("COURSE", 4, 3)]
+    [InlineData("notes", 3, 7)]           // a file of levels/ that is no level document
+    [InlineData("desert", 3, 7)]          // no such file: the saved level stays
+    public void ALevelFileOffTheListJoinsAListOfFilesAtTheEnd(string asked, int listCount, int saved)
+    {
+        using var content = new TempDataDir();
+        Directory.CreateDirectory(Path.Combine(content.Path, LevelList.Folder));
+        File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "course.json"), """{"templates": [{"name": "Course"}]}""");
+        File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "notes.txt"), "");
+        using var host = new HeadlessHost(new WorldOptions { ContentDir = content.Path, Launch = new LaunchOptions { Level = asked } });
+        host.World.Preferences.SetInt("LevelIndex", 7);
+        var levels = new LevelList();
+        foreach (var name in new[] { "meadow", "hills", "sand" })
+            levels.AddFile(name, LevelList.Folder + "/" + name + ".json", "");
+        var launch = new SceneObject("Launch");
+        launch.AddComponent<LaunchLevel>().levelSet = levels;
+        host.World.Add(launch);
+
+        Assert.Equal(listCount, levels.Count);
+        Assert.Equal(saved, host.World.Preferences.GetInt("LevelIndex"));
+        if (listCount == 4)
+        {
+            var entry = levels[3].GetComponent<LevelFileEntry>()!;
+            Assert.Equal(("course", "levels/course.json", ""), (levels[3].Name, entry.file, entry.root));
+            Assert.Equal("Course", entry.Load(host.World, out var problem)?.Name);
+            Assert.Null(problem);
+        }
+    }
 }

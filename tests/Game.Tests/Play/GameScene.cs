@@ -1,10 +1,11 @@
 using Platform.Content;
+using Varnel.LevelManager;
 
 namespace Pinfall.Game.Tests.Play;
 
 /// <summary>
-/// The game as the program runs it headless: the shipped content with the game's scene, launched with the
-/// given options over a fresh data folder, stepped at 1/60 s a frame.
+/// The game as the program runs it headless: the shipped content with the game's scene (each level's file
+/// read when it is played), launched with the given options over a fresh data folder, stepped at 1/60 s a frame.
 /// </summary>
 public sealed class GameScene : IDisposable
 {
@@ -27,10 +28,7 @@ public sealed class GameScene : IDisposable
             World.Input.Source = null;
         beforeLoad?.Invoke(World);
         Assert.Empty(ContentSettings.Apply(World, content));
-        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(content)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
-        var load = new ContentLoader(World).LoadFiles(documents);
+        var load = GameContent.Load(World, content, logErrors: false);
         Assert.True(load.Succeeded, string.Join("\n", load.Errors));
     }
 

@@ -1,4 +1,5 @@
 using Platform.Content;
+using Varnel.LevelManager;
 
 namespace Pinfall.Game.Tests.Play;
 
@@ -25,10 +26,7 @@ public sealed class MainSceneTests : IDisposable
             Launch = launch,
         });
         Assert.Empty(ContentSettings.Apply(World, content));
-        var scenes = Path.Combine(content, "scenes") + Path.DirectorySeparatorChar;
-        var documents = ContentFolder.Documents(content)
-            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) || Path.GetFileName(d) == "Main.json");
-        var load = new ContentLoader(World).LoadFiles(documents);
+        var load = GameContent.Load(World, content);
         Assert.True(load.Succeeded, string.Join("\n", load.Errors));
     }
 

@@ -37,6 +37,8 @@ public sealed class InputScriptTests
     [InlineData("0 down 1 2", 1, "frames count from 1")]
     [InlineData("2 down 1 2\n00 up 1 2", 2, "frames count from 1")]
     [InlineData("1 screenshot", 1, "file name")]
+    [InlineData("1 time 0", 1, "above 0")]
+    [InlineData("1 time soon", 1, "frame's length in seconds")]
     [InlineData("5", 1, "expected 'FRAME ACTION")]
     [InlineData("1 down 0 0\n\n# fine\n2 move 1 NaN", 4, "two pixel coordinates")]
     public void BadLineIsAnErrorNamingTheFileAndTheLine(string text, int line, string problem)
@@ -158,6 +160,7 @@ public sealed class InputScriptTests
 
     [Theory]
     [InlineData("2 screenshot a.png", true)]
+    [InlineData("1 time 0.02\n2 screenshot a.png", true)]
     [InlineData("2 screenshot a.png\n9 key Q", false)]
     [InlineData("9 move 1 1\n2 screenshot a.png", false)]
     public void AScriptThatOnlyTakesScreenshotsLeavesThePointerAndKeysToThePerson(string script, bool personsInput)

@@ -1,0 +1,79 @@
+using Platform.Content;
+
+namespace Varnel.LevelManager;
+
+/// <summary>
+/// A level kept in its own file, read when it is played: <see cref="Load"/> reads the file into the world
+/// and gives its template; <see cref="Unload"/> takes the template and the file's assets out again. A
+/// file that does not load leaves the world as it was and says why.
+/// </summary>
+public class LevelFileEntry : Component
+{
+    /// <summary>The level document, relative to <see cref="root"/>, with '/' ("levels/level03.json").</summary>
+    public string file = "";
+
+    /// <summary>The folder <see cref="file"/> and the files it names are read from; empty for the content folder, another for the player's own levels.</summary>
+    public string root = "";
+
+    private SceneObject? _template;
+    private IReadOnlyList<Asset> _assets = [];
+
+    /// <summary>The loaded template, or null while the file is not loaded.</summary>
+    public SceneObject? Template => _template.IsAlive() ? _template : null;
+
+    /// <summary>
+    /// The level's template, read from the file now if it is not loaded yet; null with
+    /// <paramref name="problem"/> naming the file and every error when it does not load. The template is
+    /// the file's template named like the level (in any case), or its only template.
+    /// </summary>
+    public SceneObject? Load(World world, out string? problem)
+    {
+        problem = null;
+        if (Template is { } loaded)
+            return loaded;
+        var folder = root.Length > 0 ? root : world.ContentDir;
+        if (!ContentPaths.TryResolve(folder, file, out var path, out var bad))
+        {
+            problem = $"{file}: {bad}";
+            return null;
+        }
+        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = folder }.LoadFiles([path], _ => file);
+        if (!result.Succeeded)
+        {
+            problem = $"{file} does not load:\n" + string.Join("\n", result.Errors);
+            return null;
+        }
+        var name = SceneObject.Name;
+        var template = result.Templates.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase))
+            ?? (result.Templates.Count == 1 ? result.Templates[0] : null);
+        if (template is null)
+        {
+            problem = $"{file} holds no level template named '{name}'";
+            Forget(world, result.Templates, result.Assets);
+            return null;
+        }
+        // A level read from elsewhere than the content folder is the player's own: its course comes from there too.
+        if (root.Length > 0)
+            template.AddComponent<PlayerLevel>().root = root;
+        _template = template;
+        _assets = result.Assets;
+        return template;
+    }
+
+    /// <summary>Takes the loaded template and the file's assets out of the world; the next <see cref="Load"/> reads the file again.</summary>
+    public void Unload(World world)
+    {
+        if (_template is not null)
+            Forget(world, [_template], _assets);
+        _template = null;
+        _assets = [];
+    }
+
+    private static void Forget(World world, IReadOnlyList<SceneObject> templates, IReadOnlyList<Asset> assets)
+    {
+        foreach (var t in templates)
+            world.DestroyImmediate(t);
+        foreach (var a in assets)
+            world.DestroyImmediate(a);
+    }
+}
