@@ -41,7 +41,7 @@ public static class CommandLine
                                (pixels from the top left of the window)
           --record FILE        write the run's input to FILE as an input script
           --audio-out FILE.wav mix every sound played into a WAV file
-          --soak MINUTES       keep playing for MINUTES of game time
+          --soak MINUTES       keep playing levels for MINUTES of wall-clock time
 
         development
           --demo               play the demo scene instead of the game's

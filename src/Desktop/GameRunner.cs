@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pinfall.Desktop.Backends;
 using Pinfall.Desktop.Demo;
 using Platform;
@@ -78,20 +79,24 @@ public static class GameRunner
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
-            var limit = o.Frames ?? (o.Headless ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
-            var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime);
+            var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
 
             if (o.Headless)
             {
                 var stats = world.GetModule<RenderModule>().LastFrame;
                 output.WriteLine($"headless: {frames} frames; the last one asked for {stats.DrawCalls} draw calls ({stats.Instances} mesh instances).");
             }
+            soak?.WriteClosing();
             var shotTaken = o.Screenshot is null || graphics.LastScreenshot is not null;
             if (o.Screenshot is not null && shotTaken)
                 output.WriteLine($"screenshot: {graphics.LastScreenshot}");
             world.RunSummary.WriteTo(output);
+            if (soak?.Problem is not null)
+                return Program.SoakFault;
             return shotTaken ? Program.Done : Program.BadInput;
         }
     }
@@ -145,9 +150,10 @@ public static class GameRunner
 
     /// <summary>
     /// Steps frames until <paramref name="limit"/>, the game quits or the window closes; returns how many
-    /// ran. Quitting and closing still draw one last frame, so --screenshot gets its picture.
+    /// ran. Quitting and closing still draw one last frame, so --screenshot gets its picture. A soak
+    /// times and checks every frame and ends the run when its time is up or it finds a fault.
     /// </summary>
-    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot, Func<int, float> frameTime)
+    private static int RunFrames(IHost host, IGraphicsBackend graphics, int limit, string? screenshot, Func<int, float> frameTime, SoakWatch? soak)
     {
         var frame = 0;
         var ending = false;
@@ -157,10 +163,12 @@ public static class GameRunner
             var last = ending || frame >= limit;
             if (last && screenshot is not null)
                 graphics.RequestScreenshot(screenshot);
+            var started = Stopwatch.GetTimestamp();
             host.Step(frameTime(frame));
+            soak?.AfterFrame(Stopwatch.GetElapsedTime(started));
             if (last)
                 return frame;
-            ending = host.CloseRequested || host.World.QuitRequested;
+            ending = host.CloseRequested || host.World.QuitRequested || soak is { Finished: true };
             if (ending && screenshot is null)
                 return frame;
         }

@@ -21,7 +21,7 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
     public override string ToString() => $"exit {ExitCode}\n--- out\n{Output}\n--- err\n{Errors}";
 
     /// <summary>How to start the program next to the tests with <paramref name="args"/> on <paramref name="display"/>, its output read back.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
@@ -34,6 +34,8 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display ?? "";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         return info;
     }
 }

@@ -18,8 +18,8 @@ internal sealed class RunningProgram : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static RunningProgram Start(IEnumerable<string> args, string display)
-        => new(Process.Start(ProgramRun.StartInfo(args, display))!);
+    public static RunningProgram Start(IEnumerable<string> args, string display, IReadOnlyDictionary<string, string>? environment = null)
+        => new(Process.Start(ProgramRun.StartInfo(args, display, environment))!);
 
     /// <summary>Everything printed so far, one entry a line.</summary>
     public IReadOnlyList<string> Lines
@@ -44,6 +44,32 @@ internal sealed class RunningProgram : IDisposable
             Thread.Sleep(20);
         }
         return false;
+    }
+
+    /// <summary>Waits for the program to end by itself and returns its exit code, or null when it did not end in time.</summary>
+    public int? WaitForExit(TimeSpan wait)
+    {
+        if (!_process.WaitForExit(wait))
+            return null;
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>True once the program has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Kills the program at once (SIGKILL: no code of its own runs) and waits until everything it printed is read.</summary>
+    public void Kill()
+    {
+        try
+        {
+            _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended by itself first.
+        }
+        _process.WaitForExit();
     }
 
     public override string ToString() => string.Join('\n', Lines);

@@ -26,7 +26,8 @@ internal sealed class RaylibWindow : IWindow
             return null;
         using var keepServerUp = connection;
         NativeLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (paced ? ConfigFlags.VSyncHint : 0));
+        // Always run: a minimised window goes on stepping (raylib would otherwise wait for events until restored).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

@@ -14,11 +14,18 @@ internal sealed class WindowHost : IHost
     private readonly RaylibWindow _window;
     private readonly RaylibInput? _input;
     private bool _stepped;
+    private (int Width, int Height) _size;
+    private bool _focused = true;
+    private bool _minimised;
 
     private WindowHost(WorldOptions options, RaylibWindow window)
     {
         _window = window;
-        _input = options.Input is null ? new RaylibInput() : null;
+        // A script that only takes screenshots leaves the mouse and keyboard to the person at the window.
+        var picturesOnly = options.Input is InputScriptPlayer { TakesInput: false } player ? player : null;
+        _input = options.Input is null || picturesOnly is not null ? new RaylibInput() : null;
+        if (picturesOnly is not null)
+            picturesOnly.Person = _input;
         World = new World(options with
         {
             Input = options.Input ?? _input,
@@ -29,6 +36,7 @@ internal sealed class WindowHost : IHost
         World.GetModule<RenderModule>().Backend = Graphics;
         MixedAudio.ToDevice(World);
         // From here on every click and key tap is heard.
+        _size = (window.Width, window.Height);
         World.Log.Info($"window: {window.Width}x{window.Height}");
     }
 
@@ -50,9 +58,10 @@ internal sealed class WindowHost : IHost
 
     public void Step(float dt)
     {
+        NoteWindowChanges();
         World.Screen.Width = _window.Width;
         World.Screen.Height = _window.Height;
-        World.Screen.HasFocus = Raylib.IsWindowFocused();
+        World.Screen.HasFocus = _focused;
         World.Step(dt);
         _stepped = true;
         if (World.Input.IsKeyPressed("F11") || (World.Input.Source is null && TappedWhileInputIgnored(KeyboardKey.F11)))
@@ -67,6 +76,29 @@ internal sealed class WindowHost : IHost
         World.Dispose();
         _input?.Dispose();
         _window.Dispose();
+    }
+
+    /// <summary>Logs a new window size, minimising and restoring and a change of focus, once each, so a run's log tells what the window went through.</summary>
+    private void NoteWindowChanges()
+    {
+        var size = (_window.Width, _window.Height);
+        if (size != _size)
+        {
+            _size = size;
+            World.Log.Info($"window: {size.Width}x{size.Height}");
+        }
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            World.Log.Info(minimised ? "window: minimised" : "window: restored");
+        }
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.Log.Info(focused ? "window: focus back" : "window: focus lost");
+        }
     }
 
     /// <summary>F11 belongs to the window, so it works even when the game ignores input: read raylib's queue of taps.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Varnel.LevelManager;
 
 /// <summary>
@@ -49,7 +51,11 @@ public class LevelSaveManager : Component
         initialized = true;
     }
 
-    /// <summary>Normalises the current index, saves it, publishes it and raises <see cref="dataLoaded"/>.</summary>
+    /// <summary>
+    /// Normalises the current index, saves it, publishes it and raises <see cref="dataLoaded"/>. Progress
+    /// is written to disk at once rather than at the end of the frame, and announced ("progress saved:
+    /// level 03", numbered from 01) only once it is there, so a crash right after the line loses nothing.
+    /// </summary>
     public void UpdatePlayerPref()
     {
         if (!initialized)
@@ -60,6 +66,8 @@ public class LevelSaveManager : Component
         var wrapped = count == 0 ? raw : ((raw % count) + count) % count;
         var index = ApplySkipLevels(wrapped);
         Preferences.SetInt(saveKey, index);
+        if (Preferences.Save())
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress saved: level {index + 1:00}"));
         currentLevel.Value = index;
         dataLoaded!.Raise(currentLevel.Value);
     }

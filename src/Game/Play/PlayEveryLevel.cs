@@ -2,7 +2,8 @@
 /// The run of <c>--levels all</c>: starts at the first level (or the one <c>--level</c> asks for), and
 /// after each level's outcome, won or lost, waits a moment for the cup and moves on to the next level,
 /// until the last one has ended; then the program quits. Every level is played in list order, so the
-/// skip list is emptied for the run (in memory only). Without the flag it does nothing.
+/// skip list is emptied for the run (in memory only). A soak (<c>--soak</c>) plays the same way but never
+/// quits: after the last level it goes round to the first. Without either flag it does nothing.
 /// </summary>
 public class PlayEveryLevel : Component
 {
@@ -25,10 +26,18 @@ public class PlayEveryLevel : Component
     public float endDelay = 2f;
 
     private bool _ending;
+    private int _levelsEnded;
+    private int _roundsPlayed;
+
+    /// <summary>Levels that have ended in this run, won or lost.</summary>
+    public int LevelsEnded => _levelsEnded;
+
+    /// <summary>Times the last level of the list has ended in this run (a soak goes round and round).</summary>
+    public int RoundsPlayed => _roundsPlayed;
 
     protected override void Awake()
     {
-        if (!World!.Launch.AllLevels)
+        if (!World!.Launch.AllLevels && World.Launch.SoakMinutes is null)
         {
             Enabled = false;
             return;
@@ -44,14 +53,18 @@ public class PlayEveryLevel : Component
         if (!Enabled || _ending)
             return;
         _ending = true;
+        _levelsEnded++;
+        if (levelSet is not null && currentLevel is not null && currentLevel.Value >= levelSet.Count - 1)
+            _roundsPlayed++;
         Invoke(nameof(MoveOn), endDelay);
     }
 
-    /// <summary>Requests the next level, or quits after the last one.</summary>
+    /// <summary>Requests the next level, or quits after the last one (a soak goes round instead).</summary>
     public void MoveOn()
     {
         _ending = false;
-        if (levelSet is null || currentLevel is null || currentLevel.Value >= levelSet.Count - 1)
+        var last = levelSet is null || currentLevel is null || currentLevel.Value >= levelSet.Count - 1;
+        if (last && World!.Launch.SoakMinutes is null)
             Application.Quit();
         else
             requestNextLevel!.Raise();

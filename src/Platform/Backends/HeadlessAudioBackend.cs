@@ -1,26 +1,41 @@
 namespace Platform.Backends;
 
-/// <summary>Sound without a device: every call is recorded (for tests) and nothing is heard.</summary>
+/// <summary>
+/// Sound without a device: the latest calls are recorded (for tests) and nothing is heard. The record
+/// keeps at most <see cref="Capacity"/> calls, dropping the older half when full, so a long headless
+/// run does not grow without end.
+/// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
     private readonly List<AudioCall> _calls = [];
     private readonly Dictionary<int, string> _clips = [];
+    private int _newestVoice;
 
     public bool IsAvailable => false;
 
-    /// <summary>Every call so far, in order.</summary>
+    /// <summary>How many calls (and clip names of voices) the record keeps.</summary>
+    public int Capacity { get; set; } = 1_000;
+
+    /// <summary>The calls so far, in order (the latest <see cref="Capacity"/> of them at most).</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
 
     public void Play(int voice, AudioClip clip, float volume, bool loop)
     {
+        _newestVoice = Math.Max(_newestVoice, voice);
         _clips[voice] = clip.Name;
-        _calls.Add(new AudioCall(AudioCallKind.Play, voice, clip.Name, volume, loop));
+        if (_clips.Count > Capacity)
+            ForgetOldVoices();
+        Record(new AudioCall(AudioCallKind.Play, voice, clip.Name, volume, loop));
     }
 
-    public void Stop(int voice) => _calls.Add(new AudioCall(AudioCallKind.Stop, voice, _clips.GetValueOrDefault(voice, ""), 0f, false));
+    public void Stop(int voice)
+    {
+        Record(new AudioCall(AudioCallKind.Stop, voice, _clips.GetValueOrDefault(voice, ""), 0f, false));
+        _clips.Remove(voice);
+    }
 
     public void SetVolume(int voice, float volume)
-        => _calls.Add(new AudioCall(AudioCallKind.SetVolume, voice, _clips.GetValueOrDefault(voice, ""), volume, false));
+        => Record(new AudioCall(AudioCallKind.SetVolume, voice, _clips.GetValueOrDefault(voice, ""), volume, false));
 
     /// <summary>A clip of unknown length counts as ended once started.</summary>
     public bool IsPlaying(int voice) => false;
@@ -30,6 +45,21 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     }
 
     public void Clear() => _calls.Clear();
+
+    private void Record(AudioCall call)
+    {
+        if (_calls.Count >= Capacity)
+            _calls.RemoveRange(0, Math.Max(1, _calls.Count / 2));
+        _calls.Add(call);
+    }
+
+    /// <summary>Forgets the clip names of the older half of the voices (a one-shot voice ends without a call).</summary>
+    private void ForgetOldVoices()
+    {
+        var oldest = _newestVoice - Capacity / 2;
+        foreach (var voice in _clips.Keys.Where(v => v <= oldest).ToList())
+            _clips.Remove(voice);
+    }
 
     public void Dispose()
     {

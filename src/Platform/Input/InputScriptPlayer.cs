@@ -8,6 +8,8 @@ namespace Platform;
 /// frame 1), and the actions due by then are applied. Positions are turned from the top left of the
 /// window to the engine's bottom left. The button changes at most once a frame: a release on the
 /// frame of its press waits for the next frame, with the actions after it, so every press is seen. Screenshot lines are handed to <see cref="ScreenshotRequested"/>.
+/// A script of screenshot (and time) lines only takes pictures of someone else's play: the pointer and keys are then
+/// <see cref="Person"/>'s.
 /// </summary>
 public sealed class InputScriptPlayer : IInputSource
 {
@@ -26,7 +28,14 @@ public sealed class InputScriptPlayer : IInputSource
     {
         _script = script;
         _screenHeight = screenHeight;
+        TakesInput = script.Actions.Any(a => a.Kind is not (InputActionKind.Screenshot or InputActionKind.FrameTime));
     }
+
+    /// <summary>True when the script moves the pointer or taps keys; false when it only takes screenshots (and sets frame times).</summary>
+    public bool TakesInput { get; }
+
+    /// <summary>The input of the person at the window, used in place of the script's when it takes none.</summary>
+    public IInputSource? Person { get; set; }
 
     /// <summary>Called with the file of each screenshot line, on the frame it names (before that frame is drawn).</summary>
     public Action<string>? ScreenshotRequested { get; set; }
@@ -64,6 +73,13 @@ public sealed class InputScriptPlayer : IInputSource
     public void Sample(RawInput input)
     {
         _frame++;
+        if (!TakesInput)
+        {
+            Person?.Sample(input);
+            while (_next < _script.Actions.Count && _script.Actions[_next].Frame <= _frame)
+                Apply(_script.Actions[_next++], input);
+            return;
+        }
         var changedThisFrame = false;
         var actions = _script.Actions;
         while (_next < actions.Count && actions[_next].Frame <= _frame)

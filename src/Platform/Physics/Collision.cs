@@ -41,7 +41,12 @@ public sealed class Collision
         return _contacts[index];
     }
 
-    internal void ClearContacts() => _count = 0;
+    /// <summary>Forgets the contact points, and with them the colliders they name, so a pooled collision keeps no removed object alive.</summary>
+    internal void ClearContacts()
+    {
+        Array.Clear(_contacts, 0, _count);
+        _count = 0;
+    }
 
     internal bool AddContact(in ContactPoint point)
     {

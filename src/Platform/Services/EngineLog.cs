@@ -17,7 +17,7 @@ public sealed class EngineLog : IDisposable
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>How many entries the in-memory list keeps; older ones are dropped.</summary>
-    public int Capacity { get; set; } = 10_000;
+    public int Capacity { get; set; } = 1_000;
 
     public IReadOnlyList<LogEntry> Entries
     {

@@ -42,6 +42,6 @@ public sealed record LaunchOptions
     /// <summary>Pause when the window loses focus; <c>--no-pause-on-blur</c> turns it off.</summary>
     public bool PauseOnBlur { get; init; } = true;
 
-    /// <summary>Keep playing for this many minutes of game time (<c>--soak MINUTES</c>); null for an ordinary run.</summary>
+    /// <summary>Play levels without end for this many minutes of wall-clock time, checking the world every frame (<c>--soak MINUTES</c>); null for an ordinary run.</summary>
     public double? SoakMinutes { get; init; }
 }

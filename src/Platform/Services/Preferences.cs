@@ -14,5 +14,6 @@ public static class Preferences
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    /// <summary>Writes the preferences to disk now; true when the file holds every value.</summary>
+    public static bool Save() => Store.Save();
 }

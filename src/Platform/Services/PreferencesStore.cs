@@ -84,19 +84,21 @@ public sealed class PreferencesStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to its file if anything changed.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store to its file if anything changed. True when the file now holds every value; false
+    /// for a store in memory only, one whose file was kept untouched, or a write that failed (warned).
+    /// </summary>
+    public bool Save()
     {
-        if (!IsDirty)
-            return;
-        IsDirty = false;
-        if (FilePath is null)
-            return;
-        if (_fileKept)
+        if (FilePath is null || _fileKept)
         {
             // A newer or damaged file that could not be moved aside is never written over.
-            return;
+            IsDirty = false;
+            return false;
         }
+        if (!IsDirty)
+            return true;
+        IsDirty = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
@@ -108,11 +110,13 @@ public sealed class PreferencesStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
             _log?.Warning($"Cannot save preferences to '{FilePath}': {e.Message}");
+            return false;
         }
     }
 

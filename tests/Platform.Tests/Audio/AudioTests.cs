@@ -26,6 +26,22 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void TheHeadlessRecordKeepsItsLatestCallsAndNamesTheClipsOfRecentVoices()
+    {
+        var backend = new HeadlessAudioBackend { Capacity = 10 };
+        backend.Play(1, _long, 1f, loop: true);
+        for (var voice = 2; voice <= 30; voice++)
+            backend.Play(voice, _short, 1f, loop: false);
+        backend.Stop(30);
+        backend.SetVolume(29, 0.5f);
+
+        Assert.InRange(backend.Calls.Count, 1, 10);
+        Assert.Equal((AudioCallKind.SetVolume, 29, "short"), (backend.Calls[^1].Kind, backend.Calls[^1].Voice, backend.Calls[^1].Clip));
+        Assert.Equal((AudioCallKind.Stop, 30, "short"), (backend.Calls[^2].Kind, backend.Calls[^2].Voice, backend.Calls[^2].Clip));
+        Assert.Equal((AudioCallKind.Play, 30), (backend.Calls[^3].Kind, backend.Calls[^3].Voice));
+    }
+
+    [Fact]
     public void PlayRestartsTheClipAndIsPlayingLastsTheClipsLength()
     {
         _source.Clip = _long;

@@ -157,4 +157,26 @@ public sealed class InputScriptTests
 
         Assert.Equal([(2, "a.png"), (2, "b.png")], asked);
     }
+
+    [Theory]
+    [InlineData("2 screenshot a.png", true)]
+    [InlineData("1 time 0.02\n2 screenshot a.png", true)]
+    [InlineData("2 screenshot a.png\n9 key Q", false)]
+    [InlineData("9 move 1 1\n2 screenshot a.png", false)]
+    public void AScriptThatOnlyTakesScreenshotsLeavesThePointerAndKeysToThePerson(string script, bool personsInput)
+    {
+        var person = new ScriptedInput();
+        var player = new InputScriptPlayer(InputScript.Parse(script), () => 100) { Person = person };
+        var asked = new List<string>();
+        player.ScreenshotRequested = asked.Add;
+        using var host = new HeadlessHost(new WorldOptions { Input = player });
+
+        person.Down(30, 40);
+        host.AdvanceFrames(2);
+
+        Assert.Equal(personsInput, !player.TakesInput);
+        Assert.Equal(personsInput, host.World.Input.PointerHeld);
+        Assert.Equal(personsInput ? new Vector2(30, 40) : Vector2.Zero, host.World.Input.PointerPosition);
+        Assert.Equal(["a.png"], asked);
+    }
 }

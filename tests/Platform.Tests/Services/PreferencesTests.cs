@@ -100,6 +100,30 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void SaveSaysWhetherTheFileHoldsTheValues()
+    {
+        var memory = new PreferencesStore(null);
+        memory.SetInt("LevelIndex", 3);
+        Assert.False(memory.Save());
+
+        var stored = new PreferencesStore(FilePath);
+        stored.SetInt("LevelIndex", 3);
+        Assert.True(stored.Save());
+        Assert.Equal(3, new PreferencesStore(FilePath).GetInt("LevelIndex"));
+        Assert.True(stored.Save());
+
+        // A folder where the file's folder should be: the write fails, is warned about and is tried again later.
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var log = new EngineLog();
+        var unwritable = new PreferencesStore(Path.Combine(blocked, "preferences.json"), log);
+        unwritable.SetInt("LevelIndex", 3);
+        Assert.False(unwritable.Save());
+        Assert.True(unwritable.IsDirty);
+        Assert.True(log.Contains(LogLevel.Warning, "Cannot save preferences"));
+    }
+
+    [Fact]
     public void FileFromANewerVersionIsKeptUntouchedBesideAFreshOne()
     {
         var newer = $$$"""{"version": {{{PreferencesStore.FormatVersion + 1}}}, "levels": {"LevelIndex": 9}}""";
