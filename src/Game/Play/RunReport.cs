@@ -3,7 +3,9 @@ using System.Globalization;
 /// <summary>
 /// The lines a run ends with: one per level played as the level ends, numbered from 01 as the player
 /// sees them ("level 03: win 41 > 30"), and the closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
-/// operations are wired to the level flow's channels.
+/// operations are wired to the level flow's channels. Only the latest <see cref="levelLinesKept"/> level
+/// lines are kept: a soak ends thousands of levels, and the earlier ones are told in one counting line
+/// ("levels: 4691 in all, 4690 won, 1 lost, 0 skipped; the first 4591 are not listed").
 /// </summary>
 public class RunReport : Component
 {
@@ -22,8 +24,15 @@ public class RunReport : Component
     /// <summary>The spawner whose balls are counted.</summary>
     public BallSpawner? ballSpawner;
 
+    /// <summary>How many of the latest level lines the closing lines list.</summary>
+    public int levelLinesKept = 100;
+
     private readonly List<PinBehaviour> _pins = [];
-    private readonly List<string> _levelLines = [];
+    private readonly Queue<string> _levelLines = new();
+    private int _won;
+    private int _lost;
+    private int _skipped;
+    private int _leftOut;
     private string _level = "none";
     private string _outcome = "none";
 
@@ -50,7 +59,8 @@ public class RunReport : Component
         _outcome = "none";
         _level = "none";
         _pins.Clear();
-        _levelLines.Add(string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber:00}: skipped, {file} does not load"));
+        _skipped++;
+        AddLevelLine(string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber:00}: skipped, {file} does not load"));
     }
 
     /// <summary>Pins of the current level that a ball has struck (removed or about to be).</summary>
@@ -62,12 +72,31 @@ public class RunReport : Component
     private void Ended(string outcome, string comparison)
     {
         _outcome = outcome;
-        _levelLines.Add(string.Create(CultureInfo.InvariantCulture,
+        if (outcome == "win")
+            _won++;
+        else
+            _lost++;
+        AddLevelLine(string.Create(CultureInfo.InvariantCulture,
             $"level {LevelNumber:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
+    }
+
+    private void AddLevelLine(string line)
+    {
+        _levelLines.Enqueue(line);
+        while (_levelLines.Count > levelLinesKept)
+        {
+            _levelLines.Dequeue();
+            _leftOut++;
+        }
     }
 
     private void WriteSummary(TextWriter output)
     {
+        if (_leftOut > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"levels: {_won + _lost + _skipped} in all, {_won} won, {_lost} lost, {_skipped} skipped; the first {_leftOut} are not listed"));
+        }
         foreach (var line in _levelLines)
             output.WriteLine(line);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
