@@ -7,13 +7,16 @@ namespace Platform;
 /// <summary>Runs a world's routines and delayed calls.</summary>
 public sealed class RoutineRunner
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // One caller per type and method name, taking the target as its argument: a delayed call then
+    // makes no delegate of its own (a pin schedules one on every hit).
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> CallerCache = new();
+    private static readonly MethodInfo CallerOfMethod = typeof(RoutineRunner).GetMethod(nameof(CallerOf), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly Predicate<Routine> IsFinished = static r => r.IsFinished;
-    private static readonly Predicate<DelayedCall> IsDone = static c => c.Done;
 
     private readonly World _world;
     private readonly List<Routine> _routines = [];
     private readonly List<DelayedCall> _calls = [];
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private bool _resuming;
 
     internal RoutineRunner(World world) => _world = world;
@@ -110,15 +113,31 @@ public sealed class RoutineRunner
 
     internal void Invoke(Component target, string methodName, float delay, float repeatRate)
     {
-        var method = MethodCache.GetOrAdd((target.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        var caller = CallerCache.GetOrAdd((target.GetType(), methodName), static key =>
+        {
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method is null ? null : (Action<Component>)CallerOfMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        });
+        if (caller is null)
         {
             _world.Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName}, which does not exist or takes arguments.");
             return;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-        _calls.Add(new DelayedCall(target, methodName, action, _world.Clock.GameTime + Math.Max(0f, delay), repeatRate));
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Target = target;
+        call.MethodName = methodName;
+        call.Caller = caller;
+        call.DueAt = _world.Clock.GameTime + Math.Max(0f, delay);
+        call.RepeatRate = repeatRate;
+        call.Done = false;
+        _calls.Add(call);
+    }
+
+    /// <summary>A caller of <paramref name="method"/> (an instance method of <typeparamref name="T"/> without arguments) on any target.</summary>
+    private static Action<Component> CallerOf<T>(MethodInfo method) where T : Component
+    {
+        var open = method.CreateDelegate<Action<T>>();
+        return target => open((T)target);
     }
 
     internal void CancelInvoke(Component target, string? methodName)
@@ -162,14 +181,28 @@ public sealed class RoutineRunner
                 call.Done = true;
             try
             {
-                call.Action();
+                call.Caller(call.Target);
             }
             catch (Exception e)
             {
                 _world.Log.Exception(e, call.Target);
             }
         }
-        _calls.RemoveAll(IsDone);
+        // Finished calls are kept for reuse, forgetting their target; the others keep their order.
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Done)
+            {
+                call.Target = null!;
+                call.Caller = null!;
+                _spareCalls.Push(call);
+            }
+            else
+                _calls[kept++] = call;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private bool IsDue(Routine r) => r.Wait switch
@@ -279,13 +312,13 @@ public sealed class RoutineRunner
         r.Awaited = null;
     }
 
-    private sealed class DelayedCall(Component target, string methodName, Action action, double dueAt, float repeatRate)
+    private sealed class DelayedCall
     {
-        public Component Target { get; } = target;
-        public string MethodName { get; } = methodName;
-        public Action Action { get; } = action;
-        public double DueAt { get; set; } = dueAt;
-        public float RepeatRate { get; } = repeatRate;
-        public bool Done { get; set; }
+        public Component Target = null!;
+        public string MethodName = "";
+        public Action<Component> Caller = null!;
+        public double DueAt;
+        public float RepeatRate;
+        public bool Done;
     }
 }

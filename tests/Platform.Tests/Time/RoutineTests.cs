@@ -183,12 +183,43 @@ public class RoutineTests
         Assert.True(host.World.Log.Contains(LogLevel.Error, "Missing"));
     }
 
-    private sealed class Invoked : Component
+    [Fact]
+    public void FinishedDelayedCallsAreReusedWithTheirNewTargetTimeAndRepeat()
+    {
+        using var host = new HeadlessHost();
+        var a = host.World.CreateObject("A").AddComponent<Invoked>();
+        var b = host.World.CreateObject("B").AddComponent<Invoked>();
+        var c = host.World.CreateObject("C").AddComponent<DerivedInvoked>();
+        a.Invoke("Hit", 0f);
+        a.InvokeRepeating("Hit", 0f, 0.1f);
+        host.Step(0.1f);
+        Assert.Equal(2, a.hits);
+        a.CancelInvoke("Hit");
+        host.Step(0.1f); // both of a's calls are done and kept for reuse
+
+        // Calls made now take the finished ones: each must run on its own target, at its own time, once
+        // or repeating as asked, and a method of a base type runs on the derived target.
+        b.Invoke("Hit", 0.35f);
+        c.InvokeRepeating("Hit", 0.05f, 0.2f);
+        var expected = new (int A, int B, int C)[] { (2, 0, 1), (2, 0, 1), (2, 0, 2), (2, 1, 2), (2, 1, 3), (2, 1, 3) };
+        foreach (var (ha, hb, hc) in expected)
+        {
+            host.Step(0.1f);
+            Assert.Equal((ha, hb, hc), (a.hits, b.hits, c.hits));
+        }
+        Assert.True(c.IsInvoking("Hit"));
+        Assert.False(b.IsInvoking("Hit"));
+        Assert.False(a.IsInvoking());
+    }
+
+    private class Invoked : Component
     {
         public int hits;
 
-        private void Hit() => hits++;
+        protected void Hit() => hits++;
     }
+
+    private sealed class DerivedInvoked : Invoked;
 
     private sealed class StartsInUpdate : Component
     {
