@@ -11,7 +11,6 @@ public sealed class RoutineRunner
     // makes no delegate of its own (a pin schedules one on every hit).
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> CallerCache = new();
     private static readonly MethodInfo CallerOfMethod = typeof(RoutineRunner).GetMethod(nameof(CallerOf), BindingFlags.Static | BindingFlags.NonPublic)!;
-    private static readonly Predicate<Routine> IsFinished = static r => r.IsFinished;
 
     private readonly World _world;
     private readonly List<Routine> _routines = [];
@@ -46,6 +45,7 @@ public sealed class RoutineRunner
         }
         var routine = new Routine(host, body);
         _routines.Add(routine);
+        host.RunnerRoutines++;
         Step(routine);
         return routine;
     }
@@ -58,6 +58,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component host)
     {
+        if (host.RunnerRoutines == 0)
+            return;
         foreach (var r in _routines)
         {
             if (ReferenceEquals(r.Host, host))
@@ -67,6 +69,8 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(SceneObject obj)
     {
+        if (!HostsRoutines(obj))
+            return;
         foreach (var r in _routines)
         {
             if (!r.IsFinished && ReferenceEquals(r.Host.SceneObject, obj))
@@ -89,7 +93,7 @@ public sealed class RoutineRunner
                 Step(r);
         }
         _resuming = false;
-        _routines.RemoveAll(IsFinished);
+        RemoveFinished();
         RunDelayedCalls();
     }
 
@@ -108,7 +112,33 @@ public sealed class RoutineRunner
             }
         }
         if (!_resuming)
-            _routines.RemoveAll(IsFinished);
+            RemoveFinished();
+    }
+
+    private static bool HostsRoutines(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].RunnerRoutines > 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the others.</summary>
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+                r.Host.RunnerRoutines--;
+            else
+                _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void Invoke(Component target, string methodName, float delay, float repeatRate)
@@ -131,6 +161,7 @@ public sealed class RoutineRunner
         call.RepeatRate = repeatRate;
         call.Done = false;
         _calls.Add(call);
+        target.RunnerCalls++;
     }
 
     /// <summary>A caller of <paramref name="method"/> (an instance method of <typeparamref name="T"/> without arguments) on any target.</summary>
@@ -142,6 +173,8 @@ public sealed class RoutineRunner
 
     internal void CancelInvoke(Component target, string? methodName)
     {
+        if (target.RunnerCalls == 0)
+            return;
         foreach (var c in _calls)
         {
             if (ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
@@ -151,6 +184,8 @@ public sealed class RoutineRunner
 
     internal bool IsInvoking(Component target, string? methodName)
     {
+        if (target.RunnerCalls == 0)
+            return false;
         foreach (var c in _calls)
         {
             if (!c.Done && ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
@@ -195,6 +230,7 @@ public sealed class RoutineRunner
             var call = _calls[i];
             if (call.Done)
             {
+                call.Target.RunnerCalls--;
                 call.Target = null!;
                 call.Caller = null!;
                 _spareCalls.Push(call);
