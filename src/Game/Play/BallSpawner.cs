@@ -50,10 +50,6 @@ public class BallSpawner : Component
         projectPlane = PlaneExtensions.Through(Vector3.UnitY, Vector3.Zero);
         projectRay = default;
         ballProjectedPosOffset = new Vector3(0f, ballSize, -ballSize);
-        // Room for every ball the cap allows touching something at once, and a quarter more for balls
-        // on two things (a pin and the course), taken now rather than while the balls build up.
-        if (ballCap.IsAlive())
-            World!.GetModule<PhysicsWorld>().ReserveContactPairs(ballCap.maxLiveBalls + ballCap.maxLiveBalls / 4);
     }
 
     /// <summary>Lays the balls of the stroke now in <see cref="lineRenderer"/>.</summary>

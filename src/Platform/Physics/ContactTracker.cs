@@ -21,24 +21,6 @@ internal sealed class ContactTracker
     /// <summary>Touching pairs being followed.</summary>
     public int Count => _pairs.Count;
 
-    /// <summary>Pairs ready for reuse.</summary>
-    public int Spare => _pool.Count;
-
-    /// <summary>
-    /// Makes room for <paramref name="pairs"/> touching pairs at once, so that contacts building up to
-    /// that many make nothing new during the steps. Room already there is kept; nothing is given back.
-    /// </summary>
-    public void Reserve(int pairs)
-    {
-        _pairs.EnsureCapacity(pairs);
-        _ordered.EnsureCapacity(pairs);
-        // Each pair has at least one shape pair; a few have more (a ball on two triangles of the course).
-        _byArbiter.EnsureCapacity(pairs * 2);
-        _pool.EnsureCapacity(pairs);
-        for (var n = _pairs.Count + _pool.Count; n < pairs; n++)
-            _pool.Push(new ContactPair());
-    }
-
     /// <summary>A shape pair started touching (called inside the step, on the stepping thread).</summary>
     public void Begin(Arbiter arbiter)
     {

@@ -112,20 +112,6 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Pairs of objects in contact that are being followed for the hooks.</summary>
     internal int ContactPairCount => _contacts.Count;
 
-    /// <summary>Followed pairs kept for reuse.</summary>
-    internal int SpareContactPairs => _contacts.Spare;
-
-    /// <summary>
-    /// Makes room for this many touching pairs of objects with contact hooks, so that contacts building
-    /// up to that many allocate nothing during the steps (a world that will hold a known number of
-    /// balls asks for it when it starts). Room is only ever added.
-    /// </summary>
-    public void ReserveContactPairs(int pairs)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
-        _contacts.Reserve(pairs);
-    }
-
     /// <summary>Pairs of objects overlapping in triggers.</summary>
     internal int TriggerPairCount => _triggers.Count;
 

@@ -31,42 +31,6 @@ public class ContactTests
     }
 
     [Fact]
-    public void ReservedPairsAreTakenByNewContactsAndComeBackCleanForTheNextOnes()
-    {
-        using var scene = new PhysicsScene();
-        scene.Module.ReserveContactPairs(3);
-        scene.Module.ReserveContactPairs(1); // room is only added
-        Assert.Equal(3, scene.Module.SpareContactPairs);
-        var ground = scene.Ground();
-        var first = scene.Ball(new Vector3(-2f, 0.5f, 0f), name: "First");
-        var second = scene.Ball(new Vector3(2f, 0.5f, 0f), name: "Second");
-        var firstLog = first.AddComponent<ContactLog>();
-        var secondLog = second.AddComponent<ContactLog>();
-
-        Assert.True(scene.RunUntil(() => firstLog.Count("Enter") > 0 && secondLog.Count("Enter") > 0, 200));
-        Assert.Equal(1, scene.Module.SpareContactPairs);
-        Assert.Equal(2, scene.Module.ContactPairCount);
-
-        // The first ball's pair ends with it and goes back to the spares; a later ball takes a pair that
-        // knows only its own contact (its own object, collider and body on each side).
-        scene.World.Destroy(first);
-        scene.Run(2);
-        Assert.Equal(2, scene.Module.SpareContactPairs);
-        var third = scene.Ball(new Vector3(0f, 0.5f, 3f), name: "Third");
-        var thirdLog = third.AddComponent<ContactLog>();
-        var groundLog = ground.AddComponent<ContactLog>();
-        Assert.True(scene.RunUntil(() => thirdLog.Count("Enter") > 0, 200));
-
-        Assert.Equal("Enter:Ground", thirdLog.entries[0]);
-        Assert.Equal(["Enter:Third"], groundLog.entries.Where(e => e.StartsWith("Enter:", StringComparison.Ordinal)));
-        Assert.Same(ground.GetComponent<BoxCollider>(), thirdLog.lastCollider);
-        Assert.Null(thirdLog.lastRigidbody);
-        Assert.Equal(2, scene.Module.ContactPairCount);
-        Assert.Equal(1, scene.Module.SpareContactPairs);
-        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Module.ReserveContactPairs(-1));
-    }
-
-    [Fact]
     public void BothObjectsLearnTheOtherSideWithVelocityPointAndNormal()
     {
         using var scene = new PhysicsScene();
