@@ -49,37 +49,60 @@ public class TutorialSwipePictures : Asset
         // The hand picture's fingertip, as the hand icon draws it.
         var tip = new Vector2(0.42f * hand.Width, 0.9f * hand.Height);
         var offset = Fingertip(u) - tip;
-        for (var y = 0; y < Height; y++)
+        var path = StrokePath(u);
+        // Pixels farther than this from every point of the path take no colour from the stroke.
+        var reach = new Vector2(12f);
+        var low = path[0];
+        var high = path[0];
+        foreach (var point in path)
+        {
+            low = Vector2.Min(low, point);
+            high = Vector2.Max(high, point);
+        }
+        low -= reach;
+        high += reach;
+        // Rows are painted side by side: each pixel depends only on its own place.
+        Parallel.For(0, Height, y =>
         {
             for (var x = 0; x < Width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                // The path stays within 105 to 170 pixels up; the stroke is 11 pixels wide.
-                var d = y < 90 || y > 185 ? float.MaxValue : DistanceToStroke(p, u);
+                // The path stays within 105 to 170 pixels up; the stroke's colours reach 11 pixels from it.
+                var near = u > 0f && y >= 90 && y <= 185 && p.X >= low.X && p.X <= high.X && p.Y >= low.Y && p.Y <= high.Y;
+                var d = near ? DistanceToStroke(p, path) : float.MaxValue;
                 var c = d < 8f ? stroke : d < 11f ? edge : Color.Clear;
                 var hx = (int)MathF.Floor(x - offset.X);
                 var hy = (int)MathF.Floor(y - offset.Y);
                 texture.SetPixel(x, y, UiPictures.Over(hand.GetPixel(hx, hy), c));
             }
-        }
+        });
         texture.Apply();
         return texture;
     }
 
-    /// <summary>The distance from <paramref name="p"/> to the stroke drawn up to <paramref name="u"/>.</summary>
-    private static float DistanceToStroke(Vector2 p, float u)
+    /// <summary>The stroke is drawn as this many straight pieces.</summary>
+    private const int StrokeSteps = 24;
+
+    /// <summary>The fingertip's places from the start of the sweep to <paramref name="u"/>, in even steps.</summary>
+    private static Vector2[] StrokePath(float u)
     {
-        const int steps = 24;
+        var path = new Vector2[StrokeSteps + 1];
+        for (var i = 0; i < path.Length; i++)
+            path[i] = Fingertip(u * i / StrokeSteps);
+        return path;
+    }
+
+    /// <summary>The distance from <paramref name="p"/> to the stroke along <paramref name="path"/>.</summary>
+    private static float DistanceToStroke(Vector2 p, ReadOnlySpan<Vector2> path)
+    {
         var best = float.MaxValue;
-        var a = Fingertip(0f);
-        for (var i = 1; i <= steps; i++)
+        for (var i = 1; i < path.Length; i++)
         {
-            var b = Fingertip(u * i / steps);
-            var ab = b - a;
+            var a = path[i - 1];
+            var ab = path[i] - a;
             var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
             best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-            a = b;
         }
-        return u <= 0f ? float.MaxValue : best;
+        return best;
     }
 }

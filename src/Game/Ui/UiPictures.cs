@@ -66,25 +66,39 @@ public class UiPictures : Asset
         var side = Math.Min(w, h) * p.glyphScale;
         var iconScale = icon is null ? 0f : icon.Width / side;
         var iconOrigin = new Vector2((w - side) * 0.5f, (h - side) * 0.5f);
-        for (var y = 0; y < h; y++)
+        // Without an icon a pixel's colour depends only on the shape's coverage there: one colour per
+        // coverage byte, each mixed once.
+        var plain = new Color[256];
+        for (var a = 0; a < plain.Length; a++)
+            plain[a] = Over(Color.Clear, Covered(p.color, a / 255f));
+        // Rows are painted side by side: each pixel depends only on its own place.
+        Parallel.For(0, h, y =>
         {
+            var coverage = shape.Pixels;
             for (var x = 0; x < w; x++)
             {
-                var below = p.color;
-                below.A *= shape.GetPixel(x, y).A;
-                var top = Color.Clear;
-                if (icon is not null)
+                var shapeAlpha = coverage[(y * w + x) * 4 + 3];
+                if (icon is null)
                 {
-                    var ix = (int)((x + 0.5f - iconOrigin.X) * iconScale);
-                    var iy = (int)((y + 0.5f - iconOrigin.Y) * iconScale);
-                    var c = icon.GetPixel(ix, iy);
-                    top = new Color(c.R * p.glyphColor.R, c.G * p.glyphColor.G, c.B * p.glyphColor.B, c.A * p.glyphColor.A);
+                    texture.SetPixel(x, y, plain[shapeAlpha]);
+                    continue;
                 }
-                texture.SetPixel(x, y, Over(top, below));
+                var ix = (int)((x + 0.5f - iconOrigin.X) * iconScale);
+                var iy = (int)((y + 0.5f - iconOrigin.Y) * iconScale);
+                var c = icon.GetPixel(ix, iy);
+                var top = new Color(c.R * p.glyphColor.R, c.G * p.glyphColor.G, c.B * p.glyphColor.B, c.A * p.glyphColor.A);
+                texture.SetPixel(x, y, Over(top, Covered(p.color, shapeAlpha / 255f)));
             }
-        }
+        });
         texture.Apply();
         return texture;
+    }
+
+    /// <summary><paramref name="color"/> with its alpha scaled by the shape's <paramref name="coverage"/>.</summary>
+    private static Color Covered(Color color, float coverage)
+    {
+        color.A *= coverage;
+        return color;
     }
 
     /// <summary><paramref name="top"/> over <paramref name="below"/> by the top's alpha.</summary>

@@ -183,7 +183,8 @@ public static class Sprites
         Color outline = default, float outlineWidth = 0f)
     {
         var texture = new Texture2D(width, height) { Name = name };
-        for (var y = 0; y < height; y++)
+        // Rows are painted side by side: each pixel depends only on its own place.
+        Parallel.For(0, height, y =>
         {
             for (var x = 0; x < width; x++)
             {
@@ -203,7 +204,7 @@ public static class Sprites
                 }
                 texture.SetPixel(x, y, c);
             }
-        }
+        });
         texture.Apply();
         return new Sprite(texture, name);
     }
