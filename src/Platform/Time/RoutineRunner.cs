@@ -146,7 +146,8 @@ public sealed class RoutineRunner
         var caller = CallerCache.GetOrAdd((target.GetType(), methodName), static key =>
         {
             var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return method is null ? null : (Action<Component>)CallerOfMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+            return method is null ? null : (Action<Component>)CallerOfMethod.MakeGenericMethod(method.DeclaringType!)
+                .Invoke(null, BindingFlags.DoNotWrapExceptions, null, [method], null)!;
         });
         if (caller is null)
         {
