@@ -183,6 +183,7 @@ public sealed class DrawList
     {
         if (indices.Length == 0)
             return;
+        ReserveGeometry();
         var baseVertex = _geometryVertices.Count;
         foreach (var v in vertices)
             _geometryVertices.Add(v);
@@ -237,8 +238,32 @@ public sealed class DrawList
 
     internal List<MeshBatch> BatchList => _batches;
     internal List<InstanceData> InstanceList => _instances;
-    internal List<GeometryVertex> GeometryVertexList => _geometryVertices;
+    /// <summary>The frame's geometry vertices, for builders that write them in place (which reserves the geometry's room).</summary>
+    internal List<GeometryVertex> GeometryVertexList
+    {
+        get
+        {
+            ReserveGeometry();
+            return _geometryVertices;
+        }
+    }
+
     internal List<int> GeometryIndexList => _geometryIndices;
+
+    /// <summary>Vertices the geometry lists take room for when a frame first has geometry (about 2,000 particles' quads).</summary>
+    internal const int GeometryReserve = 8192;
+
+    /// <summary>
+    /// A list that draws geometry at all takes room for <see cref="GeometryReserve"/> vertices at once,
+    /// rather than growing to it by doubling in the frames where bursts of particles pile up.
+    /// </summary>
+    private void ReserveGeometry()
+    {
+        if (_geometryVertices.Capacity >= GeometryReserve)
+            return;
+        _geometryVertices.Capacity = GeometryReserve;
+        _geometryIndices.Capacity = Math.Max(_geometryIndices.Capacity, GeometryReserve * 3 / 2);
+    }
 
     /// <summary>Ends geometry written straight into the lists from <paramref name="firstIndex"/> on, merging it with the last draw when it matches.</summary>
     internal void CloseGeometry(int firstIndex, Material? material, Texture2D? texture, bool depthTest)

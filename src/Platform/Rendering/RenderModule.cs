@@ -14,9 +14,9 @@ namespace Platform;
 public sealed class RenderModule : WorldModule
 {
     private readonly List<Camera> _cameras = [];
-    private readonly List<MeshRenderer> _meshRenderers = [];
-    private readonly List<PolylineRenderer> _polylines = [];
-    private readonly List<ParticleEffect> _effects = [];
+    private readonly RendererSet<MeshRenderer> _meshRenderers = new();
+    private readonly RendererSet<PolylineRenderer> _polylines = new();
+    private readonly RendererSet<ParticleEffect> _effects = new();
     private readonly List<ParticleEffect> _effectScratch = [];
     private readonly List<IOverlaySource> _overlays = [];
     private readonly List<IGizmoSource> _gizmoSources = [];
@@ -166,13 +166,13 @@ public sealed class RenderModule : WorldModule
     {
         switch (renderer)
         {
-            case MeshRenderer m when !_meshRenderers.Contains(m):
+            case MeshRenderer m:
                 _meshRenderers.Add(m);
                 break;
-            case PolylineRenderer p when !_polylines.Contains(p):
+            case PolylineRenderer p:
                 _polylines.Add(p);
                 break;
-            case ParticleEffect e when !_effects.Contains(e):
+            case ParticleEffect e:
                 _effects.Add(e);
                 break;
         }
@@ -207,7 +207,7 @@ public sealed class RenderModule : WorldModule
         var dt = World.Clock.DeltaTime;
         // An effect that finishes may disable itself, which changes the list: run over a copy.
         _effectScratch.Clear();
-        _effectScratch.AddRange(_effects);
+        _effectScratch.AddRange(_effects.Items);
         foreach (var e in _effectScratch)
         {
             if (e.IsActiveAndEnabled)
@@ -240,12 +240,12 @@ public sealed class RenderModule : WorldModule
             frame.SetCamera(view);
             var frustum = new Frustum(view.ViewProjection);
             CollectMeshes(frame, view, frustum, camera.CullingMask);
-            foreach (var p in _polylines)
+            foreach (var p in _polylines.Items)
             {
                 if (p.IsActiveAndEnabled && InMask(camera.CullingMask, p))
                     p.BuildGeometry(frame, view);
             }
-            foreach (var e in _effects)
+            foreach (var e in _effects.Items)
             {
                 if (e.IsActiveAndEnabled && InMask(camera.CullingMask, e))
                     e.BuildGeometry(frame, view, LevelOfDetail ? ParticleLowDetailDistance : float.PositiveInfinity);
@@ -329,7 +329,7 @@ public sealed class RenderModule : WorldModule
         _items.Clear();
         _batchIndex.Clear();
         _batchDepth.Clear();
-        foreach (var r in _meshRenderers)
+        foreach (var r in _meshRenderers.Items)
         {
             if (!r.IsActiveAndEnabled || !InMask(mask, r))
                 continue;

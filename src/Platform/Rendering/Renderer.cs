@@ -13,6 +13,9 @@ public abstract class Renderer : Component
     // Which slots hold this renderer's own copy; not authored, so a copied object makes its own copy again.
     private bool[] _owned = [];
 
+    /// <summary>Where the render module keeps this renderer, or -1 when it is not drawn.</summary>
+    internal int RegistrySlot = -1;
+
     /// <summary>The first shared material (slot 0), or null.</summary>
     public Material? SharedMaterial
     {

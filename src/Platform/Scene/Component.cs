@@ -22,6 +22,11 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledCalled;
+
+    // Routines and delayed calls of this component still in the runner's lists: with none, stopping or
+    // cancelling them on a destroyed component need not search the lists.
+    internal int RunnerRoutines;
+    internal int RunnerCalls;
     internal ComponentTypeInfo TypeInfo = null!;
 
     /// <summary>The scene object this component is attached to.</summary>

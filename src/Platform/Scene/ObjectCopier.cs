@@ -15,6 +15,19 @@ internal static class ObjectCopier
     private static readonly Stack<Dictionary<EngineObject, EngineObject>> Maps = new();
     private static readonly Lock MapsLock = new();
 
+    /// <summary>The most entries a map may have held and still be kept for the next copy.</summary>
+    internal const int MaxPooledMapEntries = 256;
+
+    /// <summary>Maps kept for reuse (for tests).</summary>
+    internal static int PooledMapCount
+    {
+        get
+        {
+            lock (MapsLock)
+                return Maps.Count;
+        }
+    }
+
     /// <summary>How deep plain data may nest in a copy; deeper means it refers to itself.</summary>
     private const int MaxDepth = 64;
 
@@ -28,6 +41,10 @@ internal static class ObjectCopier
 
     public static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
     {
+        // Clearing empties every bucket, however few were used: a map that grew for a whole level would
+        // make each later copy of a ball pay for the level. Such a map is left to the collector.
+        if (map.Count > MaxPooledMapEntries)
+            return;
         map.Clear();
         lock (MapsLock)
             Maps.Push(map);
@@ -63,6 +80,7 @@ internal static class ObjectCopier
     private static SceneObject CreateShells(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag };
+        copy.ComponentList.EnsureCapacity(source.ComponentList.Count);
         copy.Layer = source.Layer;
         if (!source.ActiveSelf)
             copy.SetActive(false);

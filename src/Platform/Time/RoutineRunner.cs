@@ -7,13 +7,15 @@ namespace Platform;
 /// <summary>Runs a world's routines and delayed calls.</summary>
 public sealed class RoutineRunner
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-    private static readonly Predicate<Routine> IsFinished = static r => r.IsFinished;
-    private static readonly Predicate<DelayedCall> IsDone = static c => c.Done;
+    // One caller per type and method name, taking the target as its argument: a delayed call then
+    // makes no delegate of its own (a pin schedules one on every hit).
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> CallerCache = new();
+    private static readonly MethodInfo CallerOfMethod = typeof(RoutineRunner).GetMethod(nameof(CallerOf), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private readonly World _world;
     private readonly List<Routine> _routines = [];
     private readonly List<DelayedCall> _calls = [];
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private bool _resuming;
 
     internal RoutineRunner(World world) => _world = world;
@@ -43,6 +45,7 @@ public sealed class RoutineRunner
         }
         var routine = new Routine(host, body);
         _routines.Add(routine);
+        host.RunnerRoutines++;
         Step(routine);
         return routine;
     }
@@ -55,6 +58,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component host)
     {
+        if (host.RunnerRoutines == 0)
+            return;
         foreach (var r in _routines)
         {
             if (ReferenceEquals(r.Host, host))
@@ -64,6 +69,8 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(SceneObject obj)
     {
+        if (!HostsRoutines(obj))
+            return;
         foreach (var r in _routines)
         {
             if (!r.IsFinished && ReferenceEquals(r.Host.SceneObject, obj))
@@ -86,7 +93,7 @@ public sealed class RoutineRunner
                 Step(r);
         }
         _resuming = false;
-        _routines.RemoveAll(IsFinished);
+        RemoveFinished();
         RunDelayedCalls();
     }
 
@@ -105,24 +112,70 @@ public sealed class RoutineRunner
             }
         }
         if (!_resuming)
-            _routines.RemoveAll(IsFinished);
+            RemoveFinished();
+    }
+
+    private static bool HostsRoutines(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].RunnerRoutines > 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the others.</summary>
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+                r.Host.RunnerRoutines--;
+            else
+                _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void Invoke(Component target, string methodName, float delay, float repeatRate)
     {
-        var method = MethodCache.GetOrAdd((target.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        var caller = CallerCache.GetOrAdd((target.GetType(), methodName), static key =>
+        {
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method is null ? null : (Action<Component>)CallerOfMethod.MakeGenericMethod(method.DeclaringType!)
+                .Invoke(null, BindingFlags.DoNotWrapExceptions, null, [method], null)!;
+        });
+        if (caller is null)
         {
             _world.Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName}, which does not exist or takes arguments.");
             return;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-        _calls.Add(new DelayedCall(target, methodName, action, _world.Clock.GameTime + Math.Max(0f, delay), repeatRate));
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Target = target;
+        call.MethodName = methodName;
+        call.Caller = caller;
+        call.DueAt = _world.Clock.GameTime + Math.Max(0f, delay);
+        call.RepeatRate = repeatRate;
+        call.Done = false;
+        _calls.Add(call);
+        target.RunnerCalls++;
+    }
+
+    /// <summary>A caller of <paramref name="method"/> (an instance method of <typeparamref name="T"/> without arguments) on any target.</summary>
+    private static Action<Component> CallerOf<T>(MethodInfo method) where T : Component
+    {
+        var open = method.CreateDelegate<Action<T>>();
+        return target => open((T)target);
     }
 
     internal void CancelInvoke(Component target, string? methodName)
     {
+        if (target.RunnerCalls == 0)
+            return;
         foreach (var c in _calls)
         {
             if (ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
@@ -132,6 +185,8 @@ public sealed class RoutineRunner
 
     internal bool IsInvoking(Component target, string? methodName)
     {
+        if (target.RunnerCalls == 0)
+            return false;
         foreach (var c in _calls)
         {
             if (!c.Done && ReferenceEquals(c.Target, target) && (methodName is null || c.MethodName == methodName))
@@ -162,14 +217,29 @@ public sealed class RoutineRunner
                 call.Done = true;
             try
             {
-                call.Action();
+                call.Caller(call.Target);
             }
             catch (Exception e)
             {
                 _world.Log.Exception(e, call.Target);
             }
         }
-        _calls.RemoveAll(IsDone);
+        // Finished calls are kept for reuse, forgetting their target; the others keep their order.
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Done)
+            {
+                call.Target.RunnerCalls--;
+                call.Target = null!;
+                call.Caller = null!;
+                _spareCalls.Push(call);
+            }
+            else
+                _calls[kept++] = call;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private bool IsDue(Routine r) => r.Wait switch
@@ -279,13 +349,13 @@ public sealed class RoutineRunner
         r.Awaited = null;
     }
 
-    private sealed class DelayedCall(Component target, string methodName, Action action, double dueAt, float repeatRate)
+    private sealed class DelayedCall
     {
-        public Component Target { get; } = target;
-        public string MethodName { get; } = methodName;
-        public Action Action { get; } = action;
-        public double DueAt { get; set; } = dueAt;
-        public float RepeatRate { get; } = repeatRate;
-        public bool Done { get; set; }
+        public Component Target = null!;
+        public string MethodName = "";
+        public Action<Component> Caller = null!;
+        public double DueAt;
+        public float RepeatRate;
+        public bool Done;
     }
 }

@@ -207,4 +207,33 @@ public sealed class ParticleTests : IDisposable
         Assert.Equal(0.5f, v[0].Color.A, 4);
         Assert.All(v, x => Assert.Equal(0f, x.Position.Z, 5));
     }
+
+    [Fact]
+    public void TheFirstFrameWithParticlesTakesTheGeometryRoomThatBurstsPilingUpNeedNotGrow()
+    {
+        var cam = _host.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        var effects = Enumerable.Range(0, 4).Select(_ => Effect(e =>
+        {
+            e.MaxParticles = 500;
+            e.Bursts.Add(new ParticleBurst(0f, 500));
+            e.StartSpeed = new FloatRange(0f);
+            e.StartLifetime = new FloatRange(10f);
+        })).ToList();
+
+        // One burst of 500 a frame: the frame's quads go from 2,000 to 8,000 vertices with no new room.
+        var counts = new List<int>();
+        var capacities = new HashSet<int>();
+        foreach (var e in effects)
+        {
+            e.Play();
+            _host.Step(0.02f);
+            counts.Add(_host.Frame.GeometryVertices.Length);
+            capacities.Add(_host.Frame.GeometryVertexList.Capacity);
+        }
+
+        Assert.Equal([2000, 4000, 6000, 8000], counts);
+        Assert.Equal([DrawList.GeometryReserve], capacities);
+    }
 }

@@ -49,6 +49,34 @@ public class InstantiateTests
         Assert.Same(target, holder.other);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(400)] // a copy too big for its map to be kept for the next one
+    public void ACopyMadeAfterAnotherRedirectsOnlyItsOwnReferences(int objects)
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("First");
+        for (var i = 1; i < objects; i++)
+            new SceneObject($"Part {i}").Transform.SetParent(first.Transform);
+        var inFirst = first.Transform.GetChild(0).SceneObject.AddComponent<RefHolder>();
+        host.World.Add(first);
+        host.World.Instantiate(first, null, null, null);
+
+        // The second template points at objects of the first from outside: its copies must keep them.
+        var second = new SceneObject("Second");
+        var holder = second.AddComponent<RefHolder>();
+        holder.other = inFirst;
+        holder.outside = first;
+        holder.list = [inFirst, first.Transform];
+        for (var round = 0; round < 2; round++)
+        {
+            var copy = host.World.Instantiate(second, null, null, null).GetComponent<RefHolder>()!;
+            Assert.Same(inFirst, copy.other);
+            Assert.Same(first, copy.outside);
+            Assert.Equal(new Component[] { inFirst, first.Transform }, copy.list);
+        }
+    }
+
     [Fact]
     public void InstantiatingAComponentReturnsTheMatchingComponentOfTheCopy()
     {

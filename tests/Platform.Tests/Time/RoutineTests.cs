@@ -103,6 +103,47 @@ public class RoutineTests
         Assert.Equal(0, host.World.Routines.ActiveCount);
     }
 
+    public static TheoryData<string> Endings => ["destroy the object", "destroy the component", "deactivate the object"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void RoutinesAndCallsStartedAfterEarlierOnesFinishedStillEndWithTheirHost(string ending)
+    {
+        using var host = new HeadlessHost();
+        var c = host.World.CreateObject("Host").AddComponent<Invoked>();
+        var other = host.World.CreateObject("Other").AddComponent<Invoked>();
+        var log = new List<string>();
+        var otherLog = new List<string>();
+        // A routine and a call that end by themselves first, on the host and on another component.
+        c.StartRoutine(Steps(log));
+        c.Invoke("Hit", 0f);
+        other.StartRoutine(Steps(otherLog));
+        host.AdvanceFrames(2);
+        Assert.Equal(1, c.hits);
+        log.Clear();
+
+        var later = new List<string>();
+        c.StartRoutine(Steps(later, null, null, null));
+        other.StartRoutine(Steps(otherLog, null, null, null));
+        c.InvokeRepeating("Hit", 0.5f, 0.5f);
+        Assert.True(c.IsInvoking("Hit"));
+        switch (ending)
+        {
+            case "destroy the object": host.World.DestroyImmediate(c.SceneObject); break;
+            case "destroy the component": host.World.DestroyImmediate(c); break;
+            default: c.SceneObject.SetActive(false); break;
+        }
+        host.AdvanceFrames(60, 0.1f);
+
+        Assert.Equal(["start"], later);
+        Assert.Equal(["start", "end", "start", "after 0", "after 1", "after 2", "end"], otherLog);
+        // Delayed calls go on while their object is inactive, and end with the component.
+        if (ending == "deactivate the object")
+            Assert.True(c.hits > 1 && c.IsInvoking("Hit"));
+        else
+            Assert.True(c.hits == 1 && !c.IsInvoking());
+    }
+
     [Fact]
     public void StartingOnAnInactiveObjectLogsAndReturnsNull()
     {
@@ -183,12 +224,43 @@ public class RoutineTests
         Assert.True(host.World.Log.Contains(LogLevel.Error, "Missing"));
     }
 
-    private sealed class Invoked : Component
+    [Fact]
+    public void FinishedDelayedCallsAreReusedWithTheirNewTargetTimeAndRepeat()
+    {
+        using var host = new HeadlessHost();
+        var a = host.World.CreateObject("A").AddComponent<Invoked>();
+        var b = host.World.CreateObject("B").AddComponent<Invoked>();
+        var c = host.World.CreateObject("C").AddComponent<DerivedInvoked>();
+        a.Invoke("Hit", 0f);
+        a.InvokeRepeating("Hit", 0f, 0.1f);
+        host.Step(0.1f);
+        Assert.Equal(2, a.hits);
+        a.CancelInvoke("Hit");
+        host.Step(0.1f); // both of a's calls are done and kept for reuse
+
+        // Calls made now take the finished ones: each must run on its own target, at its own time, once
+        // or repeating as asked, and a method of a base type runs on the derived target.
+        b.Invoke("Hit", 0.35f);
+        c.InvokeRepeating("Hit", 0.05f, 0.2f);
+        var expected = new (int A, int B, int C)[] { (2, 0, 1), (2, 0, 1), (2, 0, 2), (2, 1, 2), (2, 1, 3), (2, 1, 3) };
+        foreach (var (ha, hb, hc) in expected)
+        {
+            host.Step(0.1f);
+            Assert.Equal((ha, hb, hc), (a.hits, b.hits, c.hits));
+        }
+        Assert.True(c.IsInvoking("Hit"));
+        Assert.False(b.IsInvoking("Hit"));
+        Assert.False(a.IsInvoking());
+    }
+
+    private class Invoked : Component
     {
         public int hits;
 
-        private void Hit() => hits++;
+        protected void Hit() => hits++;
     }
+
+    private sealed class DerivedInvoked : Invoked;
 
     private sealed class StartsInUpdate : Component
     {
