@@ -50,7 +50,7 @@ public class TutorialSwipePictures : Asset
         var tip = new Vector2(0.42f * hand.Width, 0.9f * hand.Height);
         var offset = Fingertip(u) - tip;
         var path = StrokePath(u);
-        // Pixels farther than this from every point of the path take no colour from the stroke.
+        // Pixels farther than this from every point of the path take no colour from the stroke (its colours reach 11 pixels).
         var reach = new Vector2(12f);
         var low = path[0];
         var high = path[0];
@@ -67,8 +67,7 @@ public class TutorialSwipePictures : Asset
             for (var x = 0; x < Width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                // The path stays within 105 to 170 pixels up; the stroke's colours reach 11 pixels from it.
-                var near = u > 0f && y >= 90 && y <= 185 && p.X >= low.X && p.X <= high.X && p.Y >= low.Y && p.Y <= high.Y;
+                var near = u > 0f && p.X >= low.X && p.X <= high.X && p.Y >= low.Y && p.Y <= high.Y;
                 var d = near ? DistanceToStroke(p, path) : float.MaxValue;
                 var c = d < 8f ? stroke : d < 11f ? edge : Color.Clear;
                 var hx = (int)MathF.Floor(x - offset.X);
