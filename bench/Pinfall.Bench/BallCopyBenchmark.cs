@@ -19,58 +19,51 @@ public sealed class BallCopyBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var data = Directory.CreateTempSubdirectory("pinfall-bench-ball-copy-").FullName;
-        try
-        {
-            using var host = GameBench.Load(data, "storm");
-            var run = new StormBenchmark.StormRun(host);
-            GameBench.StartHeld(host);
-            run.RunUntil(() => run.Live >= StormBenchmark.Target, () => true);
-            var world = host.World;
-            var physics = world.GetModule<PhysicsWorld>();
-            var ball = world.FindObjectOfType<BallBehaviour>()!.SceneObject;
-            var copies = new List<SceneObject>(Copies);
-            List<double> copyUs = [], bodyUs = [], destroyUs = [];
-            long bytes = 0;
+        using var data = new TempFolder("ball-copy");
+        using var host = GameBench.Load(data.Path, "storm");
+        var run = new StormBenchmark.StormRun(host);
+        GameBench.StartHeld(host);
+        run.RunUntil(() => run.Live >= StormBenchmark.Target, () => true);
+        var world = host.World;
+        var physics = world.GetModule<PhysicsWorld>();
+        var ball = world.FindObjectOfType<BallBehaviour>()!.SceneObject;
+        var copies = new List<SceneObject>(Copies);
+        List<double> copyUs = [], bodyUs = [], destroyUs = [];
+        long bytes = 0;
 
-            void Round(bool measured)
-            {
-                world.MakeCurrent();
-                var origin = ball.Transform.Position;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Copies; i++)
-                    copies.Add(EngineObject.Instantiate(ball, origin + new Vector3(0.6f * (i + 1), 0f, 0f), ball.Transform.Rotation));
-                var made = Stopwatch.GetTimestamp();
-                bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Copies;
-                physics.Flush();
-                var bodies = Stopwatch.GetTimestamp();
-                foreach (var c in copies)
-                    world.DestroyImmediate(c);
-                var gone = Stopwatch.GetTimestamp();
-                copies.Clear();
-                host.Step(GameBench.Dt);
-                if (!measured)
-                    return;
-                copyUs.Add(Stopwatch.GetElapsedTime(start, made).TotalMicroseconds / Copies);
-                bodyUs.Add(Stopwatch.GetElapsedTime(made, bodies).TotalMicroseconds / Copies);
-                destroyUs.Add(Stopwatch.GetElapsedTime(bodies, gone).TotalMicroseconds / Copies);
-            }
-
-            // A second of rounds first, so that the tiered JIT has optimised what a copy runs.
-            var warmup = Stopwatch.StartNew();
-            while (warmup.Elapsed.TotalSeconds < 1)
-                Round(measured: false);
-            for (var r = 0; r < Rounds; r++)
-                Round(measured: true);
-            report.Print("ball-copy-us", BenchReport.Median(copyUs));
-            report.Print("ball-copy-body-us", BenchReport.Median(bodyUs));
-            report.Print("ball-copy-destroy-us", BenchReport.Median(destroyUs));
-            report.Print("ball-copy-alloc-bytes", bytes);
-        }
-        finally
+        void Round(bool measured)
         {
-            Directory.Delete(data, recursive: true);
+            world.MakeCurrent();
+            var origin = ball.Transform.Position;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Copies; i++)
+                copies.Add(EngineObject.Instantiate(ball, origin + new Vector3(0.6f * (i + 1), 0f, 0f), ball.Transform.Rotation));
+            var made = Stopwatch.GetTimestamp();
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Copies;
+            physics.Flush();
+            var bodies = Stopwatch.GetTimestamp();
+            foreach (var c in copies)
+                world.DestroyImmediate(c);
+            var gone = Stopwatch.GetTimestamp();
+            copies.Clear();
+            host.Step(GameBench.Dt);
+            if (!measured)
+                return;
+            copyUs.Add(Stopwatch.GetElapsedTime(start, made).TotalMicroseconds / Copies);
+            bodyUs.Add(Stopwatch.GetElapsedTime(made, bodies).TotalMicroseconds / Copies);
+            destroyUs.Add(Stopwatch.GetElapsedTime(bodies, gone).TotalMicroseconds / Copies);
         }
+
+        // A second of rounds first, so that the tiered JIT has optimised what a copy runs.
+        var warmup = Stopwatch.StartNew();
+        while (warmup.Elapsed.TotalSeconds < 1)
+            Round(measured: false);
+        for (var r = 0; r < Rounds; r++)
+            Round(measured: true);
+        report.Print("ball-copy-us", BenchReport.Median(copyUs));
+        report.Print("ball-copy-body-us", BenchReport.Median(bodyUs));
+        report.Print("ball-copy-destroy-us", BenchReport.Median(destroyUs));
+        report.Print("ball-copy-alloc-bytes", bytes);
     }
 }

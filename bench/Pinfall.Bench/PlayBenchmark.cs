@@ -21,15 +21,8 @@ public sealed class PlayBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var data = Directory.CreateTempSubdirectory("pinfall-bench-play-").FullName;
-        try
-        {
-            Run(report, data);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        using var data = new TempFolder("play");
+        Run(report, data.Path);
     }
 
     private static void Run(BenchReport report, string data)

@@ -38,60 +38,46 @@ public sealed class StartupBenchmark : IBenchmark
     /// <summary>How many frames the game takes until its first level is live, plus that first frame.</summary>
     private static int FramesToFirstLevelFrame()
     {
-        var data = Directory.CreateTempSubdirectory("pinfall-bench-startup-").FullName;
-        try
+        using var data = new TempFolder("startup");
+        using var host = GameBench.Load(data.Path, "test");
+        var level = host.World.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
+        var frames = 0;
+        while (!level.Value.IsAlive() && frames < 600)
         {
-            using var host = GameBench.Load(data, "test");
-            var level = host.World.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
-            var frames = 0;
-            while (!level.Value.IsAlive() && frames < 600)
-            {
-                host.Step();
-                frames++;
-            }
-            return frames + 1;
+            host.Step();
+            frames++;
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        return frames + 1;
     }
 
     private static double Once(string program, string content, int frames)
     {
-        var data = Directory.CreateTempSubdirectory("pinfall-bench-startup-").FullName;
-        try
+        using var data = new TempFolder("startup");
+        var dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(dll ? "dotnet" : program)
         {
-            var dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-            var info = new ProcessStartInfo(dll ? "dotnet" : program)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = data,
-            };
-            if (dll)
-                info.ArgumentList.Add(program);
-            foreach (var a in new[] { "--headless", "--level", "0", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content, "--data-dir", data })
-                info.ArgumentList.Add(a);
-            var clock = Stopwatch.StartNew();
-            using var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            double ms = double.NaN;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (double.IsNaN(ms) && line.StartsWith("headless:", StringComparison.Ordinal))
-                    ms = clock.Elapsed.TotalMilliseconds;
-            }
-            process.WaitForExit();
-            if (process.ExitCode != 0 || double.IsNaN(ms))
-                throw new InvalidOperationException($"the program exited with {process.ExitCode} before its first level frame");
-            return ms;
-        }
-        finally
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = data.Path,
+        };
+        if (dll)
+            info.ArgumentList.Add(program);
+        foreach (var a in new[] { "--headless", "--level", "0", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content, "--data-dir", data.Path })
+            info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        double ms = double.NaN;
+        while (process.StandardOutput.ReadLine() is { } line)
         {
-            Directory.Delete(data, recursive: true);
+            if (double.IsNaN(ms) && line.StartsWith("headless:", StringComparison.Ordinal))
+                ms = clock.Elapsed.TotalMilliseconds;
         }
+        process.WaitForExit();
+        if (process.ExitCode != 0 || double.IsNaN(ms))
+            throw new InvalidOperationException($"the program exited with {process.ExitCode} before its first level frame");
+        return ms;
     }
 }

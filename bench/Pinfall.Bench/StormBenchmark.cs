@@ -25,59 +25,52 @@ public sealed class StormBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var data = Directory.CreateTempSubdirectory("pinfall-bench-storm-").FullName;
-        try
+        using var data = new TempFolder("storm");
+        using var watch = new GcWatch();
+        // Sampled allocations by type cost time: only on request.
+        using var alloc = Environment.GetEnvironmentVariable("PINFALL_BENCH_ALLOC_TYPES") == "1" ? new AllocWatch() : null;
+        using var host = GameBench.Load(data.Path, "storm");
+        var run = new StormRun(host);
+        run.Play();
+        report.Print("storm-peak-balls", run.Peak);
+        var atTarget = run.Hold.Select(s => s.Ms).ToList();
+        atTarget.Sort();
+        report.Print("storm-frames-at-1000", atTarget.Count);
+        report.Print("storm-frame-ms-median", BenchReport.Median(atTarget));
+        report.Print("storm-frame-ms-p99", GameBench.Percentile(atTarget, 0.99));
+        var atCap = run.AtCap.Select(s => s.Ms).ToList();
+        atCap.Sort();
+        report.Print("storm-cap", run.Cap);
+        report.Print("storm-frames-at-cap", atCap.Count);
+        report.Print("storm-cap-frame-ms-median", BenchReport.Median(atCap));
+        report.Print("storm-cap-frame-ms-p99", GameBench.Percentile(atCap, 0.99));
+        report.Print("storm-quiet-frames", run.QuietFrames);
+        report.Print("storm-alloc-bytes-per-frame", run.QuietFrames == 0 ? double.NaN : (double)run.QuietBytes / run.QuietFrames);
+        report.Print("storm-gen2-collections", run.Gen2);
+        report.Print("storm-draw-calls", run.MostDrawCalls);
+        // Where the time and the garbage go, for whoever chases the figures above.
+        Console.WriteLine($"# peak pairs followed: contacts {run.PeakContacts}, triggers {run.PeakTriggers}");
+        var quiet = run.QuietSizes.Order().ToList();
+        if (quiet.Count > 0)
+            Console.WriteLine($"# quiet frames: {quiet.Count(b => b == 0)} of {quiet.Count} allocate nothing; median {quiet[quiet.Count / 2]} bytes, largest {quiet[^1]}");
+        Console.WriteLine("# quiet bytes per frame on the stepping thread, by phase and module: "
+            + string.Join(", ", run.Phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
+                .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, run.QuietFrames):0}")));
+        Console.WriteLine($"# collections during the level (each counts in its generation and those below): gen 0 {run.Gen0}, gen 1 {run.Gen1}, gen 2 {run.Gen2}, pausing {run.GcPause.TotalMilliseconds:0.0} ms in all");
+        Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
+            + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
+        Console.WriteLine($"# the broad phase's pair set took a new size {run.NearbyResizes.Count} times: {string.Join("; ", run.NearbyResizes.Take(12))}");
+        PrintSlowest("1000", run.Hold);
+        PrintSlowest("cap", run.AtCap);
+        if (alloc is not null)
         {
-            using var watch = new GcWatch();
-            // Sampled allocations by type cost time: only on request.
-            using var alloc = Environment.GetEnvironmentVariable("PINFALL_BENCH_ALLOC_TYPES") == "1" ? new AllocWatch() : null;
-            using var host = GameBench.Load(data, "storm");
-            var run = new StormRun(host);
-            run.Play();
-            report.Print("storm-peak-balls", run.Peak);
-            var atTarget = run.Hold.Select(s => s.Ms).ToList();
-            atTarget.Sort();
-            report.Print("storm-frames-at-1000", atTarget.Count);
-            report.Print("storm-frame-ms-median", BenchReport.Median(atTarget));
-            report.Print("storm-frame-ms-p99", GameBench.Percentile(atTarget, 0.99));
-            var atCap = run.AtCap.Select(s => s.Ms).ToList();
-            atCap.Sort();
-            report.Print("storm-cap", run.Cap);
-            report.Print("storm-frames-at-cap", atCap.Count);
-            report.Print("storm-cap-frame-ms-median", BenchReport.Median(atCap));
-            report.Print("storm-cap-frame-ms-p99", GameBench.Percentile(atCap, 0.99));
-            report.Print("storm-quiet-frames", run.QuietFrames);
-            report.Print("storm-alloc-bytes-per-frame", run.QuietFrames == 0 ? double.NaN : (double)run.QuietBytes / run.QuietFrames);
-            report.Print("storm-gen2-collections", run.Gen2);
-            report.Print("storm-draw-calls", run.MostDrawCalls);
-            // Where the time and the garbage go, for whoever chases the figures above.
-            Console.WriteLine($"# peak pairs followed: contacts {run.PeakContacts}, triggers {run.PeakTriggers}");
-            var quiet = run.QuietSizes.Order().ToList();
-            if (quiet.Count > 0)
-                Console.WriteLine($"# quiet frames: {quiet.Count(b => b == 0)} of {quiet.Count} allocate nothing; median {quiet[quiet.Count / 2]} bytes, largest {quiet[^1]}");
-            Console.WriteLine("# quiet bytes per frame on the stepping thread, by phase and module: "
-                + string.Join(", ", run.Phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
-                    .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, run.QuietFrames):0}")));
-            Console.WriteLine($"# collections during the level (each counts in its generation and those below): gen 0 {run.Gen0}, gen 1 {run.Gen1}, gen 2 {run.Gen2}, pausing {run.GcPause.TotalMilliseconds:0.0} ms in all");
-            Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
-                + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
-            Console.WriteLine($"# the broad phase's pair set took a new size {run.NearbyResizes.Count} times: {string.Join("; ", run.NearbyResizes.Take(12))}");
-            PrintSlowest("1000", run.Hold);
-            PrintSlowest("cap", run.AtCap);
-            if (alloc is not null)
-            {
-                Thread.Sleep(1000); // the runtime's events arrive late
-                foreach (var kv in alloc.ByType.OrderByDescending(k => k.Value).Take(20))
-                    Console.WriteLine($"# sampled allocation while holding: {kv.Value / 1024} KB {kv.Key}");
-            }
-            var curve = Curve(run.All);
-            CurvePlot.Save(CurveFile, curve, "Storm: logic + physics per 1/60 s frame (headless)");
-            Console.WriteLine($"storm-curve: {CurveFile}");
+            Thread.Sleep(1000); // the runtime's events arrive late
+            foreach (var kv in alloc.ByType.OrderByDescending(k => k.Value).Take(20))
+                Console.WriteLine($"# sampled allocation while holding: {kv.Value / 1024} KB {kv.Key}");
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        var curve = Curve(run.All);
+        CurvePlot.Save(CurveFile, curve, "Storm: logic + physics per 1/60 s frame (headless)");
+        Console.WriteLine($"storm-curve: {CurveFile}");
     }
 
     /// <summary>The three slowest frames of a hold: phases, the simulation's slowest stages, collections and bytes.</summary>
