@@ -34,6 +34,7 @@ public sealed partial class World : IDisposable
     private int _activating;
     private bool _disposed;
     private string? _contentDir;
+    private readonly FileStream? _dataLock;
 
     public World(WorldOptions? options = null)
     {
@@ -41,12 +42,20 @@ public sealed partial class World : IDisposable
         Options = options;
         Log = new EngineLog { ToConsole = options.LogToConsole };
         if (options.DataDir is not null)
-            Log.OpenFile(DataFolder.LogFile(options.DataDir));
+        {
+            // A second game on the same folder reads it and writes nothing: neither would know the other's saves.
+            _dataLock = DataFolder.TryLock(options.DataDir, out var busy);
+            if (_dataLock is not null)
+                Log.OpenFile(DataFolder.LogFile(options.DataDir));
+            else
+                Log.Warning(busy + ".");
+        }
         Random = new RandomSource(options.Seed);
         Flags = options.Flags;
         Input = new InputState { Source = options.Input };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
-        Preferences = new PreferencesStore(options.DataDir is null ? null : DataFolder.PreferencesFile(options.DataDir), Log);
+        Preferences = new PreferencesStore(options.DataDir is null ? null : DataFolder.PreferencesFile(options.DataDir), Log,
+            () => Clock.RealTime, readOnly: options.DataDir is not null && _dataLock is null);
         Routines = new RoutineRunner(this);
         MakeCurrent();
     }
@@ -110,6 +119,7 @@ public sealed partial class World : IDisposable
             m.Dispose();
         _disposed = true;
         Log.Dispose();
+        _dataLock?.Dispose();
         if (ReferenceEquals(_current, this))
             _current = null;
     }
