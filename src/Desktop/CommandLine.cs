@@ -57,6 +57,9 @@ public static class CommandLine
                                own level, kept in the data folder's levels/)
           --bake FILE          build and store a level's track mesh
           --bake-all [--check] bake every level (--check: only report stale ones)
+          --generate-levels [--check]
+                               write the shipped levels and the level list from
+                               their layouts (--check: only report what differs)
 
           --help               this text
 
@@ -154,6 +157,9 @@ public static class CommandLine
                 case "--bake-all":
                     o.BakeAll = true;
                     break;
+                case "--generate-levels":
+                    o.GenerateLevels = true;
+                    break;
                 case "--check":
                     o.Check = true;
                     break;
@@ -161,8 +167,8 @@ public static class CommandLine
                     throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{flag}' (see --help)" : $"unexpected '{flag}' (see --help)");
             }
         }
-        if (o.Check && !o.BakeAll)
-            throw new CommandLineException("--check goes with --bake-all");
+        if (o.Check && !o.BakeAll && !o.GenerateLevels)
+            throw new CommandLineException("--check goes with --bake-all or --generate-levels");
         return o;
     }
 
