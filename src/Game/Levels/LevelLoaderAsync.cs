@@ -33,6 +33,7 @@ public class LevelLoaderAsync : Component
     private LevelFileEntry? _loadedFile;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
+    [Wired]
     public void StartLoadingLevel(int levelIndex)
     {
         if (waitSignalBeforeLoad)
@@ -44,6 +45,7 @@ public class LevelLoaderAsync : Component
     }
 
     /// <summary>Loads the parked index (the last one parked, or 0 when none ever was).</summary>
+    [Wired]
     public void LoadAfterSignal() => StartRoutine(LoadLevel(levelToLoad));
 
     /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>

@@ -745,6 +745,11 @@ internal sealed class ContentBatch
             Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is not {ValueCodec.A(what)} type");
             return null;
         }
+        if (type.IsDefined(typeof(NotAuthoredAttribute), inherit: false))
+        {
+            Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is made by the game alone; content cannot write one");
+            return null;
+        }
         return type;
     }
 

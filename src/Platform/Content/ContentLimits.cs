@@ -28,6 +28,9 @@ public static class ContentLimits
     /// <summary>The most indices a stored course mesh may hold.</summary>
     public const int MaxMeshIndices = 1_048_576;
 
+    /// <summary>The most submeshes (each with its material) a stored course mesh may hold.</summary>
+    public const int MaxMeshSubmeshes = 64;
+
     /// <summary>The most parts (placed template copies) a stored course mesh may hold.</summary>
     public const int MaxMeshParts = 1_000;
 
