@@ -8,7 +8,8 @@ namespace Varnel.LevelManager;
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
-/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. The shared
+/// threshold and speed go back to their defaults before each level is made (<see cref="LevelTuning"/>).
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -83,6 +84,8 @@ public class LevelLoaderAsync : Component
             }
             _loadedFile = file;
         }
+        // Each level brings its own tuning or plays with the defaults, never with the previous level's.
+        LevelTuning.ResetShared(World!);
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
         currentLevelObject.Value = level;
         // A load frame is a long one anyway: collecting now clears the loading's garbage before play.
@@ -90,5 +93,6 @@ public class LevelLoaderAsync : Component
         yield return null;
 
         onLevelLoaded!.Raise();
+        LevelTuning.KeepPlayable(World!);
     }
 }
