@@ -8,7 +8,8 @@ namespace Varnel.LevelManager;
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
-/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. The shared
+/// threshold and speed go back to their defaults before each level is made (<see cref="LevelTuning"/>).
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -33,6 +34,7 @@ public class LevelLoaderAsync : Component
     private LevelFileEntry? _loadedFile;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
+    [Wired]
     public void StartLoadingLevel(int levelIndex)
     {
         if (waitSignalBeforeLoad)
@@ -44,6 +46,7 @@ public class LevelLoaderAsync : Component
     }
 
     /// <summary>Loads the parked index (the last one parked, or 0 when none ever was).</summary>
+    [Wired]
     public void LoadAfterSignal() => StartRoutine(LoadLevel(levelToLoad));
 
     /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>
@@ -81,6 +84,8 @@ public class LevelLoaderAsync : Component
             }
             _loadedFile = file;
         }
+        // Each level brings its own tuning or plays with the defaults, never with the previous level's.
+        LevelTuning.ResetShared(World!);
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
         currentLevelObject.Value = level;
         // A load frame is a long one anyway: collecting now clears the loading's garbage before play.
@@ -88,5 +93,6 @@ public class LevelLoaderAsync : Component
         yield return null;
 
         onLevelLoaded!.Raise();
+        LevelTuning.KeepPlayable(World!);
     }
 }

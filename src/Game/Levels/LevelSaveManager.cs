@@ -56,6 +56,7 @@ public class LevelSaveManager : Component
     /// is written to disk at once rather than at the end of the frame, and announced ("progress saved:
     /// level 03", numbered from 01) only once it is there, so a crash right after the line loses nothing.
     /// </summary>
+    [Wired]
     public void UpdatePlayerPref()
     {
         if (!initialized)
@@ -101,6 +102,7 @@ public class LevelSaveManager : Component
     }
 
     /// <summary>Adds 1 to <see cref="levelsPlayed"/> and saves it.</summary>
+    [Wired]
     public void UpdatePlayerTotalLevel()
     {
         levelsPlayed!.Value++;

@@ -86,6 +86,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Shows the whole cup and starts it rising, bobbing and shining brighter.</summary>
+    [Wired]
     public void HandleWinStatus()
     {
         FullCup!.SetActive(true);
@@ -96,6 +97,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Stops the sparkle and swaps the whole cup for its pieces, which fall under physics.</summary>
+    [Wired]
     public void HandleLoseStatus()
     {
         BlingParticle!.Stop();
