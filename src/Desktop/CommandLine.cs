@@ -95,7 +95,7 @@ public static class CommandLine
                     o.ContentDir = Value(args, ref i, flag);
                     break;
                 case "--level":
-                    o.Launch = o.Launch with { Level = Value(args, ref i, flag) };
+                    o.Game = o.Game with { Level = Value(args, ref i, flag) };
                     break;
                 case "--seed":
                     o.Seed = ParseInt(Value(args, ref i, flag), flag, min: null);
@@ -104,13 +104,13 @@ public static class CommandLine
                     var which = Value(args, ref i, flag);
                     if (which != "all")
                         throw new CommandLineException($"--levels takes 'all', not '{which}'");
-                    o.Launch = o.Launch with { AllLevels = true };
+                    o.Game = o.Game with { AllLevels = true };
                     break;
                 case "--autoplay":
                     var careless = i + 1 < args.Count && args[i + 1] == "careless";
                     if (careless)
                         i++;
-                    o.Launch = o.Launch with { Autoplay = true, AutoplayCareless = careless };
+                    o.Game = o.Game with { Autoplay = true, AutoplayCareless = careless };
                     break;
                 case "--no-input":
                     o.Launch = o.Launch with { NoInput = true };
@@ -128,10 +128,10 @@ public static class CommandLine
                     o.Launch = o.Launch with { Dev = true };
                     break;
                 case "--no-pause-on-blur":
-                    o.Launch = o.Launch with { PauseOnBlur = false };
+                    o.Game = o.Game with { PauseOnBlur = false };
                     break;
                 case "--soak":
-                    o.Launch = o.Launch with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
+                    o.Game = o.Game with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
                     break;
                 case "--frames":
                     o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1);

@@ -79,8 +79,8 @@ public static class GameRunner
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
 
-            var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
-            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
@@ -180,7 +180,7 @@ public static class GameRunner
         var main = Path.Combine(contentDir, MainScene);
         if (demo || !File.Exists(main))
         {
-            if (demo || !CourseViewer.TryShow(world, contentDir, world.Launch.Level))
+            if (demo || !CourseViewer.TryShow(world, contentDir, GameOptions.Of(world).Level))
                 DemoScene.Build(world);
             return true;
         }
@@ -208,8 +208,8 @@ public static class GameRunner
     private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
     {
         var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
-        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
-        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        var level = o.Game.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Game.AllLevels ? " --levels all" : "";
         recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
         world.Input.Recorder = recorder;
         return recorder;
@@ -240,6 +240,7 @@ public static class GameRunner
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },
+        Game = o.Game,
     };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>

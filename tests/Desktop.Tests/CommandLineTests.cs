@@ -26,11 +26,8 @@ public sealed class CommandLineTests
         Assert.True(o.Fullscreen && o.Headless && o.Validate && o.BakeAll && o.Check);
         Assert.Equal(("d", "c", -7, 90), (o.DataDir, o.ContentDir, o.Seed, o.Frames));
         Assert.Equal(("s.png", "i.txt", "e.json", "b.json"), (o.Screenshot, o.InputScript, o.EditFile, o.BakeFile));
-        Assert.Equal(new LaunchOptions
-        {
-            Level = "03", AllLevels = true, Autoplay = true, NoInput = true, Record = "r.txt", AudioOut = "a.wav",
-            DebugDraw = true, Dev = true, PauseOnBlur = false, SoakMinutes = 2.5,
-        }, o.Launch);
+        Assert.Equal(new LaunchOptions { NoInput = true, Record = "r.txt", AudioOut = "a.wav", DebugDraw = true, Dev = true }, o.Launch);
+        Assert.Equal(new GameOptions { Level = "03", AllLevels = true, Autoplay = true, PauseOnBlur = false, SoakMinutes = 2.5 }, o.Game);
     }
 
     [Theory]
@@ -43,7 +40,7 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(line.Split(' '));
 
-        Assert.Equal((autoplay, careless, level), (o.Launch.Autoplay, o.Launch.AutoplayCareless, o.Launch.Level));
+        Assert.Equal((autoplay, careless, level), (o.Game.Autoplay, o.Game.AutoplayCareless, o.Game.Level));
     }
 
     [Fact]
@@ -51,8 +48,8 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse([]);
 
-        Assert.True(o.Launch.PauseOnBlur);
-        Assert.False(o.Launch.Autoplay || o.Launch.NoInput || o.Launch.Dev || o.Launch.AllLevels);
+        Assert.True(o.Game.PauseOnBlur);
+        Assert.False(o.Game.Autoplay || o.Launch.NoInput || o.Launch.Dev || o.Game.AllLevels);
     }
 
     [Theory]

@@ -101,6 +101,7 @@ internal sealed class EditorSession
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
             Launch = o.Launch,
+            Game = o.Game,
             // The authoring view: gizmo components draw.
             Flags = new BuildFlags { IsEditor = true, IsDevelopmentBuild = true },
         };

@@ -73,7 +73,7 @@ public sealed class TypeRegistry
             Scan(assembly);
     }
 
-    /// <summary>Scans the assemblies loaded since the last look-up (their converters are found on the way).</summary>
+    /// <summary>Scans the assemblies loaded since the last look-up (their converters and art libraries are found on the way).</summary>
     internal void EnsureScanned()
     {
         lock (_lock)
@@ -246,6 +246,8 @@ public sealed class TypeRegistry
             if (!t.IsAbstract && !t.IsInterface && IsContentType(t))
                 AddScanned(t);
             ValueConverters.Discover(t);
+            if (!t.IsAbstract && typeof(IArtLibrary).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+                ((IArtLibrary)Activator.CreateInstance(t)!).Register();
         }
     }
 

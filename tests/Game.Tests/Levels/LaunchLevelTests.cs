@@ -29,7 +29,7 @@ public class LaunchLevelTests
     [InlineData("desert", 7)]
     public void TheAskedLevelBecomesTheSavedLevelAndAnUnknownOneKeepsIt(string asked, int saved)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { Level = asked } });
         host.World.Preferences.SetInt("LevelIndex", 7);
         var levels = new SharedList<SceneObject>();
         foreach (var name in new[] { "meadow", "hills", "sand" })
@@ -47,7 +47,7 @@ public class LaunchLevelTests
     [InlineData("Props", 3, 7)]           // a template that is no level: the saved level stays
     public void ALevelTemplateOffTheListJoinsItAtTheEnd(string asked, int listCount, int saved)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { Level = asked } });
         var world = host.World;
         world.Preferences.SetInt("LevelIndex", 7);
         var levels = new SharedList<SceneObject>();
@@ -78,7 +78,7 @@ public class LaunchLevelTests
         Directory.CreateDirectory(Path.Combine(content.Path, LevelList.Folder));
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "course.json"), """{"templates": [{"name": "Course"}]}""");
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "notes.txt"), "");
-        using var host = new HeadlessHost(new WorldOptions { ContentDir = content.Path, Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { ContentDir = content.Path, Game = new GameOptions { Level = asked } });
         host.World.Preferences.SetInt("LevelIndex", 7);
         var levels = new LevelList();
         foreach (var name in new[] { "meadow", "hills", "sand" })
