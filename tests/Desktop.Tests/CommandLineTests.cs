@@ -62,7 +62,7 @@ public sealed class CommandLineTests
     [InlineData("--seed x", "--seed takes a whole number")]
     [InlineData("--levels some", "--levels takes 'all'")]
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
-    [InlineData("--check", "--check goes with --bake-all")]
+    [InlineData("--check", "--check goes with --bake-all or --generate-levels")]
     [InlineData("--soak 0", "--soak takes a number of minutes above 0")]
     [InlineData("--soak -1", "--soak takes a number of minutes above 0")]
     [InlineData("--soak soon", "--soak takes a number of minutes above 0")]

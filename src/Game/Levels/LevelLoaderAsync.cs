@@ -8,8 +8,8 @@ namespace Varnel.LevelManager;
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
-/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. The shared
-/// threshold and speed go back to their defaults before each level is made (<see cref="LevelTuning"/>).
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. Each level created
+/// brings its own tuning (<see cref="LevelTuning"/>) into <see cref="winThreshold"/> and <see cref="rigSpeed"/>.
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -30,6 +30,12 @@ public class LevelLoaderAsync : Component
 
     /// <summary>Raised with the file's name (<c>levels/level03.json</c>) when a level's file does not load; nothing is live then.</summary>
     public EventChannel<string>? onLevelLoadFailed;
+
+    /// <summary>The shared value the game flow compares the strike points with; each level created sets it from its <see cref="LevelTuning"/>.</summary>
+    public SharedValue<float>? winThreshold;
+
+    /// <summary>The shared value the rig moves at; each level created sets it from its <see cref="LevelTuning"/>.</summary>
+    public SharedValue<float>? rigSpeed;
 
     private LevelFileEntry? _loadedFile;
 
@@ -84,9 +90,8 @@ public class LevelLoaderAsync : Component
             }
             _loadedFile = file;
         }
-        // Each level brings its own tuning or plays with the defaults, never with the previous level's.
-        LevelTuning.ResetShared(World!);
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+        LevelTuning.Apply(level, winThreshold, rigSpeed);
         currentLevelObject.Value = level;
         // A load frame is a long one anyway: collecting now clears the loading's garbage before play.
         MemoryCollector.CollectFull();

@@ -33,6 +33,23 @@ public sealed class CourseLayout
     /// <summary>One entry per segment: false for a gap.</summary>
     public IReadOnlyList<bool> Status => _status;
 
+    /// <summary>Whether the track places its control points itself.</summary>
+    public bool AutoSetControlPoints { get; private init; }
+
+    /// <summary>A course of the given points (anchors and control points, interleaved); missing statuses are enabled segments.</summary>
+    public static CourseLayout Of(IReadOnlyList<Point3> points, IReadOnlyList<bool>? status, bool autoSet)
+    {
+        var course = new CourseLayout { AutoSetControlPoints = autoSet };
+        course._points.Clear();
+        course._points.AddRange(points);
+        var segments = Math.Max(0, (points.Count - 1) / 3);
+        for (var i = 0; i < segments; i++)
+            course._status.Add(status is null || i >= status.Count || status[i]);
+        if (points.Count > 0)
+            course._pos = points[^1];
+        return course;
+    }
+
     /// <summary>A straight of <paramref name="length"/> ending <paramref name="drop"/> lower; its tangents are flat at both ends, so a slope eases in and out.</summary>
     public CourseLayout Straight(double length, double drop = 0.0, bool enabled = true)
     {

@@ -63,65 +63,80 @@ public sealed class CourseSamples
         return new CourseSamples(points);
     }
 
+    /// <summary>The distance along the course of the start of segment <paramref name="segment"/>.</summary>
+    public double DistanceAtSegment(int segment) => _distance[Math.Clamp(segment * Resolution, 0, Math.Max(0, _distance.Length - 1))];
+
     /// <summary>The length of the course's centre line.</summary>
     public double Length => _distance.Length == 0 ? 0 : _distance[^1];
 
     /// <summary>
-    /// The point <paramref name="side"/> to the right of the centre line <paramref name="distance"/> along it (the
-    /// nearest sample's), and the course's heading there in degrees (0 along +z, positive towards +x).
+    /// The point <paramref name="side"/> to the right of the centre line <paramref name="distance"/> along it (between
+    /// the samples either side, on the course), and the course's heading there in degrees (0 along +z, positive towards +x).
     /// </summary>
     public (Point3 Position, double Yaw) At(double distance, double side = 0.0)
     {
-        var i = Nearest(distance);
-        var p = _position[i];
-        var t = _tangent[i];
+        var (p, t) = Interpolate(distance);
         var right = new Point3(t.Z, 0.0, -t.X);
         return (p + right * side, Math.Atan2(t.X, t.Z) * Point3.RadiansToDegrees);
     }
 
-    /// <summary>Distance along the course and offset to the right of the sample nearest to <paramref name="position"/> (measured flat).</summary>
+    /// <summary>Distance along the course and offset to the right of the point of the centre line nearest to <paramref name="position"/> (measured flat).</summary>
     public (double Distance, double Side) Locate(Point3 position)
     {
-        var best = 0;
-        var bestSquared = double.PositiveInfinity;
-        for (var i = 0; i < _position.Length; i++)
-        {
-            var dx = position.X - _position[i].X;
-            var dz = position.Z - _position[i].Z;
-            var d = dx * dx + dz * dz;
-            if (d < bestSquared)
-            {
-                bestSquared = d;
-                best = i;
-            }
-        }
         if (_position.Length == 0)
             return (0, 0);
-        var t = _tangent[best];
-        var offset = position - _position[best];
-        return (_distance[best], offset.X * t.Z - offset.Z * t.X);
+        var nearest = 0;
+        var nearestSquared = double.PositiveInfinity;
+        for (var i = 0; i < _position.Length; i++)
+        {
+            var d = FlatSquared(position - _position[i]);
+            if (d < nearestSquared)
+            {
+                nearestSquared = d;
+                nearest = i;
+            }
+        }
+        // The nearest point on the chords either side of the nearest sample.
+        var best = (Distance: _distance[nearest], Squared: nearestSquared);
+        for (var i = Math.Max(0, nearest - 1); i < Math.Min(_position.Length - 1, nearest + 1); i++)
+        {
+            var a = _position[i];
+            var chord = _position[i + 1] - a;
+            var lengthSquared = FlatSquared(chord);
+            if (lengthSquared == 0)
+                continue;
+            var f = Math.Clamp(((position.X - a.X) * chord.X + (position.Z - a.Z) * chord.Z) / lengthSquared, 0, 1);
+            var d = FlatSquared(position - (a + chord * f));
+            if (d < best.Squared)
+                best = (_distance[i] + (_distance[i + 1] - _distance[i]) * f, d);
+        }
+        var (p, t) = Interpolate(best.Distance);
+        var offset = position - p;
+        return (best.Distance, offset.X * t.Z - offset.Z * t.X);
     }
 
-    private int Nearest(double distance)
+    // The centre line's point and flat unit tangent at a distance, between the samples either side of it.
+    private (Point3 Position, Point3 Tangent) Interpolate(double distance)
     {
         if (_distance.Length == 0)
             throw new InvalidOperationException("the course has no segments");
-        // The distances rise: search for the first sample at or past the distance, then take the nearer of it and the one before.
+        if (!(distance > _distance[0]))
+            return (_position[0], _tangent[0]);
+        if (distance >= _distance[^1])
+            return (_position[^1], _tangent[^1]);
         var i = Array.BinarySearch(_distance, distance);
         if (i >= 0)
-        {
-            while (i > 0 && _distance[i - 1] == distance)
-                i--;
-            return i;
-        }
+            return (_position[i], _tangent[i]);
         i = ~i;
-        if (i == 0)
-            return 0;
-        if (i >= _distance.Length)
-            return _distance.Length - 1;
-        // Ties keep the earlier sample.
-        return Math.Abs(_distance[i - 1] - distance) <= Math.Abs(_distance[i] - distance) ? i - 1 : i;
+        var span = _distance[i] - _distance[i - 1];
+        var f = span > 0 ? (distance - _distance[i - 1]) / span : 1.0;
+        var p = _position[i - 1] + (_position[i] - _position[i - 1]) * f;
+        var t = _tangent[i - 1] + (_tangent[i] - _tangent[i - 1]) * f;
+        var flat = Math.Sqrt(t.X * t.X + t.Z * t.Z);
+        return (p, flat > 0 ? new Point3(t.X / flat, 0.0, t.Z / flat) : _tangent[i]);
     }
+
+    private static double FlatSquared(Point3 v) => v.X * v.X + v.Z * v.Z;
 
     private static double Norm(Point3 v) => Math.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 }

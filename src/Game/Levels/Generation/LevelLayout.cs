@@ -6,9 +6,22 @@ namespace Pinfall.Levels.Generation;
 /// </summary>
 public sealed class LevelLayout(string name, CourseLayout course, double threshold, double speed = 2.5)
 {
+    /// <summary>How long the start's fade lasts (the content's <c>FadeDuration</c>); the rig rides on while it uncovers the level.</summary>
+    public const double FadeSeconds = 0.5;
+
+    /// <summary>Seconds of ride after the fade before the first thing on the course.</summary>
+    public const double LeadSeconds = 4.0;
+
     private readonly List<JsonObject> _things = [];
     private readonly Dictionary<string, int> _counts = [];
     private CourseSamples? _samples;
+
+    /// <summary>The threshold of a new level: its one triangle of pins wins it.</summary>
+    public const double StarterThreshold = 5;
+
+    /// <summary>A new level: a start, one straight piece with a triangle of pins on it, the ending with the cup, its tuning and wiring.</summary>
+    public static LevelLayout Starter(string name, string meshName)
+        => new LevelLayout(name, new CourseLayout().Straight(30), StarterThreshold) { MeshName = meshName }.Triangle(15);
 
     public string Name => name;
 
@@ -18,12 +31,46 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
 
     public double Speed => speed;
 
-    private CourseSamples Samples => _samples ??= new CourseSamples(course.Points);
+    /// <summary>The stored mesh's name without extension; the level's name unless set.</summary>
+    public string MeshName
+    {
+        get => _meshName ?? name;
+        init => _meshName = value;
+    }
+
+    private readonly string? _meshName;
+
+    /// <summary>The distance of the first thing on the course a ball can meet (pin, gate, hole, spike, water, gap), or infinity.</summary>
+    public double FirstObstacle
+    {
+        get
+        {
+            var first = _firstThing;
+            var samples = Samples;
+            for (var i = 0; i < course.Status.Count; i++)
+            {
+                if (!course.Status[i])
+                {
+                    first = Math.Min(first, samples.DistanceAtSegment(i));
+                    break;
+                }
+            }
+            return first;
+        }
+    }
+
+    /// <summary>How far the rig rides from the start until <see cref="LeadSeconds"/> after the fade.</summary>
+    public double LeadDistance => speed * (FadeSeconds + LeadSeconds);
+
+    // Placed as a level file holds the course: points to 3 decimals, read as single precision.
+    private CourseSamples Samples => _samples ??= new CourseSamples([.. course.Points.Select(AsStored)]);
+
+    private double _firstThing = double.PositiveInfinity;
 
     /// <summary>The length of the course's centre line.</summary>
     public double Length => Samples.Length;
 
-    public LevelLayout Pin(double s, double side = 0.0) => Place("Pin", "Pin", s, side);
+    public LevelLayout Pin(double s, double side = 0.0) => Place("Pin", "Pin", s, side, obstacleFrom: s);
 
     /// <summary>A bowling triangle of <paramref name="rows"/> rows, its point towards the player.</summary>
     public LevelLayout Triangle(double s, double side = 0.0, int rows = 4)
@@ -51,7 +98,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     }
 
     /// <summary>A pair of multiplier gates across the course.</summary>
-    public LevelLayout Gates(double s, int left, int right) => Place("GatePair", "Gates", s, 0.0, extra: new JsonObject
+    public LevelLayout Gates(double s, int left, int right) => Place("GatePair", "Gates", s, 0.0, obstacleFrom: s, extra: new JsonObject
     {
         { "type", "MultiplierGatesBehaviour" }, { "leftGateMultiplier", left }, { "rightGateMultiplier", right },
         { "ballCap", new JsonObject { { "asset", "BallCap" } } },
@@ -60,11 +107,11 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     /// <summary>A hole, and the volume below it that ends what falls in.</summary>
     public LevelLayout Hole(double s, double side = 0.0)
     {
-        Place("Hole", "Hole", s, side);
+        Place("Hole", "Hole", s, side, obstacleFrom: s);
         return Place("DestroyVolume", "Below Hole", s, side, scale: [3, 1, 3], drop: 4);
     }
 
-    public LevelLayout Spike(double s, double side = 0.0) => Place("Spike", "Spike", s, side);
+    public LevelLayout Spike(double s, double side = 0.0) => Place("Spike", "Spike", s, side, obstacleFrom: s);
 
     public LevelLayout Spikes(double s, params double[] sides)
     {
@@ -77,7 +124,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     public LevelLayout Water(double s, double length)
     {
         var mid = s + length / 2;
-        Place("Water", "Water", mid, 0.0, scale: [4.4, 1, Number(JsonText.Round(length, 2))], drop: 1.2);
+        Place("Water", "Water", mid, 0.0, scale: [4.4, 1, Number(JsonText.Round(length, 2))], drop: 1.2, obstacleFrom: s);
         return Place("DestroyVolume", "Below Water", mid, 0.0, scale: [8, 1, Number(JsonText.Round(length + 4, 2))], drop: 4);
     }
 
@@ -85,7 +132,8 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     public JsonObject Document()
     {
         var n = name;
-        Place("DestroyVolume", "End", Length - 0.5, 0.0, scale: [5, 2, 0.6]);
+        // The end volume keeps to the end of the course.
+        Place("DestroyVolume", "End", 0.5, 0.0, scale: [5, 2, 0.6], fromEnd: true);
         JsonObject Ref(string path, string? component = null)
         {
             var r = new JsonObject { { "ref", $"{n}/{path}" } };
@@ -106,7 +154,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
                         { "type", "TrackInfo" }, { "Track", new JsonObject
                         {
                             { "_points", course.Points.Select(p => (object)Rounded(p)).ToList() },
-                            { "_autoSetControlPoints", false }, { "_segmentStatus", course.Status.Cast<object>().ToList() },
+                            { "_autoSetControlPoints", course.AutoSetControlPoints }, { "_segmentStatus", course.Status.Cast<object>().ToList() },
                         } },
                     },
                     new JsonObject
@@ -125,7 +173,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
                 { "name", "BakedTrack" }, { "components", new object[]
                 {
                     Type("TrackInfo"),
-                    new JsonObject { { "type", "StoredCourse" }, { "MeshFile", $"{n}.trackmesh" }, { "Source", Ref("Track", "TrackInfo") } },
+                    new JsonObject { { "type", "StoredCourse" }, { "MeshFile", $"{MeshName}.trackmesh" }, { "Source", Ref("Track", "TrackInfo") } },
                 } },
                 { "children", new object[]
                 {
@@ -150,7 +198,6 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
         {
             { "name", "Wiring" }, { "components", new object[]
             {
-                Listener("OnGameplayStart", Call(Asset("StrikePointsWinThreshold"), "set_Value", threshold), Call(Asset("RigMoveSpeed"), "set_Value", speed)),
                 Listener("OnLevelWin", Call(Ref("Ending/Cup", "CupAnimator"), "HandleWinStatus")),
                 Listener("OnLevelFail", Call(Ref("Ending/Cup", "CupAnimator"), "HandleLoseStatus")),
             } },
@@ -164,6 +211,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
                     { "name", n }, { "components", new object[]
                     {
                         new JsonObject { { "type", "LevelBehaviour" }, { "ending", Ref("Ending") }, { "trackInfo", Ref("Track", "TrackInfo") } },
+                        new JsonObject { { "type", "LevelTuning" }, { "threshold", threshold }, { "speed", speed } },
                     } },
                     { "children", children },
                 },
@@ -171,19 +219,30 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
         };
     }
 
-    private LevelLayout Place(string template, string kind, double s, double side, object[]? scale = null, double drop = 0.0, JsonObject? extra = null)
+    private LevelLayout Place(string template, string kind, double s, double side, object[]? scale = null, double drop = 0.0, JsonObject? extra = null,
+        bool fromEnd = false, double obstacleFrom = double.PositiveInfinity)
     {
-        var (pos, yaw) = Samples.At(s, side);
-        pos = pos with { Y = pos.Y - drop };
-        var transform = new JsonObject { { "type", "Transform" }, { "localPosition", Rounded(pos) } };
+        _firstThing = Math.Min(_firstThing, obstacleFrom);
+        var distance = JsonText.Round(s, 3);
+        var offset = JsonText.Round(side, 3);
+        var height = JsonText.Round(-drop, 3);
+        var (pos, yaw) = TrackPlacement.Pose(Samples, (float)distance, (float)offset, (float)height, 0f, fromEnd);
+        var transform = new JsonObject { { "type", "Transform" }, { "localPosition", new object[] { pos.X, pos.Y, pos.Z } } };
         if (Math.Abs(yaw) > 1e-6)
-            transform.Add("localRotation", new JsonObject { { "euler", new object[] { 0, JsonText.Round(yaw, 2), 0 } } });
+            transform.Add("localRotation", new JsonObject { { "euler", new object[] { 0, yaw, 0 } } });
         if (scale is not null)
             transform.Add("localScale", scale);
         var components = new List<object> { transform };
         if (extra is not null)
             components.Add(extra);
-        _things.Add(new JsonObject { { "template", template }, { "name", Named(kind) }, { "components", components } });
+        var placement = new JsonObject { { "type", nameof(TrackPlacement) }, { "distance", distance } };
+        if (offset != 0)
+            placement.Add("offset", offset);
+        if (height != 0)
+            placement.Add("height", height);
+        if (fromEnd)
+            placement.Add("fromEnd", true);
+        _things.Add(new JsonObject { { "template", template }, { "name", Named(kind) }, { "components", components }, { "addComponents", new object[] { placement } } });
         return this;
     }
 
@@ -195,6 +254,8 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     }
 
     private static object[] Rounded(Point3 p) => [JsonText.Round(p.X, 3), JsonText.Round(p.Y, 3), JsonText.Round(p.Z, 3)];
+
+    private static Point3 AsStored(Point3 p) => new((float)JsonText.Round(p.X, 3), (float)JsonText.Round(p.Y, 3), (float)JsonText.Round(p.Z, 3));
 
     // A whole length is written as a whole number.
     private static object Number(double x) => x == Math.Floor(x) && Math.Abs(x) < 1e9 ? (object)(long)x : x;

@@ -20,15 +20,15 @@ public static class ShippedLevels
     // Double up: a x2 gate on both sides, then rows of pins.
     private static LevelLayout Level02()
     {
-        var c = new CourseLayout().Straight(20).Straight(20).Straight(20);
-        return new LevelLayout("level02", c, 8).Gates(10, 2, 2).Row(22, 7).Row(24, 7).Triangle(42);
+        var c = new CourseLayout().Straight(22).Straight(20).Straight(20);
+        return new LevelLayout("level02", c, 8).Gates(12, 2, 2).Row(24, 7).Row(26, 7).Triangle(44);
     }
 
     // Into the hole: a gentle bend, a hole in the middle, pins on either side of it.
     private static LevelLayout Level03()
     {
-        var c = new CourseLayout().Straight(18).Turn(30, 20).Straight(14).Turn(-30, 20).Straight(12);
-        return new LevelLayout("level03", c, 26).Gates(9, 2, 3).Hole(20).Triangle(19, -1.2, 3).Triangle(19, 1.2, 3).Block(44, 6, 3);
+        var c = new CourseLayout().Straight(21).Turn(30, 20).Straight(14).Turn(-30, 20).Straight(12);
+        return new LevelLayout("level03", c, 26).Gates(12, 2, 3).Hole(23).Triangle(22, -1.2, 3).Triangle(22, 1.2, 3).Block(47, 6, 3);
     }
 
     // Spike alley: spikes down the middle; the better gate on the far side of them.
@@ -42,25 +42,25 @@ public static class ShippedLevels
     // The gap: a section of the course is missing; water catches what rolls in.
     private static LevelLayout Level05()
     {
-        var c = new CourseLayout().Straight(18).Straight(8).Gap(4).Straight(20).Straight(20);
-        return new LevelLayout("level05", c, 50).Gates(10, 3, 2).Triangle(19, 0, 4).Water(26, 4)
-            .Gates(36, 2, 3).Hole(44, -1.0).Row(46, 4, 1.0).Triangle(57, 0, 4);
+        var c = new CourseLayout().Straight(20).Straight(8).Gap(4).Straight(20).Straight(20);
+        return new LevelLayout("level05", c, 50).Gates(12, 3, 2).Triangle(21, 0, 4).Water(28, 4)
+            .Gates(38, 2, 3).Hole(46, -1.0).Row(48, 4, 1.0).Triangle(59, 0, 4);
     }
 
     // S-bend: pins round the bends, x4 on the way out.
     private static LevelLayout Level06()
     {
-        var c = new CourseLayout().Straight(14).Turn(60, 12).Straight(8).Turn(-90, 12).Straight(8).Turn(30, 12).Straight(18);
-        return new LevelLayout("level06", c, 60).Gates(9, 3, 2).Triangle(24, 0.6, 3).Row(34, 5).Gates(50, 4, 2)
-            .Triangle(58, -0.8, 4).Hole(62, 1.0).Block(68, 6, 2);
+        var c = new CourseLayout().Straight(17).Turn(60, 12).Straight(8).Turn(-90, 12).Straight(8).Turn(30, 12).Straight(18);
+        return new LevelLayout("level06", c, 60).Gates(12, 3, 2).Triangle(27, 0.6, 3).Row(37, 5).Gates(53, 4, 2)
+            .Triangle(61, -0.8, 4).Hole(65, 1.0).Block(71, 6, 2);
     }
 
     // Downhill: the course drops to a lower field of pins; a hole sits under spikes.
     private static LevelLayout Level07()
     {
-        var c = new CourseLayout().Straight(16).Straight(14, drop: 2.0).Straight(12).Straight(14, drop: 1.0).Straight(18);
-        return new LevelLayout("level07", c, 60).Gates(9, 2, 4).Row(24, 7).Row(26, 7).Spikes(36, -1.0, 1.0)
-            .Hole(38, 0.0).Gates(46, 3, 3).Triangle(56, -1.0, 4).Triangle(56, 1.0, 4).Block(68, 7, 2);
+        var c = new CourseLayout().Straight(19).Straight(14, drop: 2.0).Straight(12).Straight(14, drop: 1.0).Straight(18);
+        return new LevelLayout("level07", c, 60).Gates(12, 2, 4).Row(27, 7).Row(29, 7).Spikes(39, -1.0, 1.0)
+            .Hole(41, 0.0).Gates(49, 3, 3).Triangle(59, -1.0, 4).Triangle(59, 1.0, 4).Block(71, 7, 2);
     }
 
     // x5 behind spikes: the big gate is fenced, the x2 lies open.
@@ -74,30 +74,30 @@ public static class ShippedLevels
     // Hole field: holes between spikes.
     private static LevelLayout Level09()
     {
-        var c = new CourseLayout().Straight(20).Turn(45, 16).Straight(16).Turn(-45, 16).Straight(22);
-        return new LevelLayout("level09", c, 100).Gates(9, 3, 3)
-            .Spikes(17, -1.4, 0.0, 1.4).Hole(20, -0.7).Hole(20, 0.7).Spikes(23, -0.7, 0.7)
-            .Gates(42, 4, 2).Spikes(48, -1.5, 0.0, 1.5).Hole(51, -0.8).Hole(51, 0.8)
-            .Triangle(60, 0, 4).Block(68, 7, 2);
+        var c = new CourseLayout().Straight(23).Turn(45, 16).Straight(16).Turn(-45, 16).Straight(22);
+        return new LevelLayout("level09", c, 100).Gates(12, 3, 3)
+            .Spikes(20, -1.4, 0.0, 1.4).Hole(23, -0.7).Hole(23, 0.7).Spikes(26, -0.7, 0.7)
+            .Gates(45, 4, 2).Spikes(51, -1.5, 0.0, 1.5).Hole(54, -0.8).Hole(54, 0.8)
+            .Triangle(63, 0, 4).Block(71, 7, 2);
     }
 
     // Two gaps: gates chain across the course, each gap over water.
     private static LevelLayout Level10()
     {
-        var c = new CourseLayout().Straight(16).Gap(3.5).Straight(20).Gap(3.5).Straight(18).Straight(20);
-        return new LevelLayout("level10", c, 100).Gates(8, 2, 3).Triangle(13, 0, 3).Water(16, 3.5)
-            .Gates(26, 3, 4).Triangle(34, -0.8, 3).Spikes(36, 1.0).Water(39.5, 3.5)
-            .Gates(48, 5, 2).Spikes(52, -1.5, -1.0).Hole(56, 0.5).Block(66, 7, 3).Triangle(75, 0, 4);
+        var c = new CourseLayout().Straight(20).Gap(3.5).Straight(20).Gap(3.5).Straight(18).Straight(20);
+        return new LevelLayout("level10", c, 100).Gates(12, 2, 3).Triangle(17, 0, 3).Water(20, 3.5)
+            .Gates(30, 3, 4).Triangle(38, -0.8, 3).Spikes(40, 1.0).Water(43.5, 3.5)
+            .Gates(52, 5, 2).Spikes(56, -1.5, -1.0).Hole(60, 0.5).Block(70, 7, 3).Triangle(79, 0, 4);
     }
 
     // Gauntlet: bends, a drop, spikes in rows, the x5 guarded on the outside of a bend.
     private static LevelLayout Level11()
     {
-        var c = new CourseLayout().Straight(16).Turn(50, 14).Straight(10).Turn(-50, 14).Straight(10, drop: 1.5)
+        var c = new CourseLayout().Straight(21).Turn(50, 14).Straight(10).Turn(-50, 14).Straight(10, drop: 1.5)
             .Straight(10).Gap(3).Straight(16).Turn(30, 16).Straight(14);
-        return new LevelLayout("level11", c, 110, speed: 3.0).Gates(9, 2, 3).Spikes(14, -1.5, 0.0, 1.5).Triangle(16.5, -0.75, 3)
-            .Spikes(33, 1.2).Spikes(34, 0.4).Gates(38, 2, 5).Row(50, 7).Spikes(54, -1.0, 1.0).Water(56.7, 3)
-            .Gates(64, 4, 3).Hole(70, -1.0).Spikes(72, 0.0).Triangle(77, 0.8, 4).Block(90, 7, 2);
+        return new LevelLayout("level11", c, 110, speed: 3.0).Gates(14, 2, 3).Spikes(19, -1.5, 0.0, 1.5).Triangle(21.5, -0.75, 3)
+            .Spikes(38, 1.2).Spikes(39, 0.4).Gates(43, 2, 5).Row(55, 7).Spikes(59, -1.0, 1.0).Water(61.7, 3)
+            .Gates(69, 4, 3).Hole(75, -1.0).Spikes(77, 0.0).Triangle(82, 0.8, 4).Block(95, 7, 2);
     }
 
     // Grand finale: every idea once more, and a long way to the cup.

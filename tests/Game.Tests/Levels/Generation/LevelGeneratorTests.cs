@@ -25,6 +25,33 @@ public sealed class LevelGeneratorTests
             $"{path} differs from the generator's output; run --generate-levels, then --bake-all");
     }
 
+    public static TheoryData<string> LevelNames => [.. ShippedLevels.All().Select(l => l.Name)];
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void TheFirstThingOnTheCourseComesFourSecondsOfRideAfterTheFade(string name)
+    {
+        var level = ShippedLevels.All().Single(l => l.Name == name);
+        // Gap starts and every pin, gate, hole, spike and water count; the end volume does not.
+        Assert.True(level.FirstObstacle >= level.Speed * (LevelLayout.FadeSeconds + LevelLayout.LeadSeconds),
+            $"{name}: the first obstacle is {level.FirstObstacle:0.##} along, the rig rides {level.LeadDistance:0.##} by 4 s after the fade");
+    }
+
+    [Fact]
+    public void TheFadeTheLayoutsAllowForIsTheContentsFade()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent(), "assets", "ui.json")));
+        var fade = doc.RootElement.GetProperty("assets").EnumerateArray().Single(a => a.GetProperty("name").GetString() == "FadeDuration");
+        Assert.Equal(LevelLayout.FadeSeconds, fade.GetProperty("initialValue").GetDouble());
+    }
+
+    [Fact]
+    public void AGapCountsAsAnObstacle()
+    {
+        var level = new LevelLayout("gappy", new CourseLayout().Straight(6).Gap(3).Straight(30), 5).Triangle(20);
+        Assert.Equal(6.0, level.FirstObstacle, 6);
+    }
+
     [Theory]
     [InlineData(0.0625, 3, 0.062)]      // a tie on the exact binary value goes to even
     [InlineData(0.1875, 3, 0.188)]
