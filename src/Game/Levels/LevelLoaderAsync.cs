@@ -8,7 +8,8 @@ namespace Varnel.LevelManager;
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
-/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. A player's
+/// own level is loaded under the <see cref="LevelGuard"/>'s marker, cleared once it has played a few seconds.
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -31,6 +32,7 @@ public class LevelLoaderAsync : Component
     public EventChannel<string>? onLevelLoadFailed;
 
     private LevelFileEntry? _loadedFile;
+    private int _loads;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
     public void StartLoadingLevel(int levelIndex)
@@ -49,6 +51,9 @@ public class LevelLoaderAsync : Component
     /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>
     public IEnumerator LoadLevel(int levelIndex)
     {
+        // The level before this one was left alive: whatever the marker named started safely.
+        var load = ++_loads;
+        LevelGuard.Disarm(World!);
         SceneObject? previous = currentLevelObject!.Value;
         if (previous.IsAlive())
         {
@@ -71,9 +76,12 @@ public class LevelLoaderAsync : Component
             if (_loadedFile != file)
                 _loadedFile?.Unload(World!);
             _loadedFile = null;
+            if (file.root.Length > 0)
+                LevelGuard.Arm(World!, file.root, file.file);
             template = file.Load(World!, out var problem);
             if (template is null)
             {
+                LevelGuard.Disarm(World!);
                 Log.Error(problem!);
                 if (onLevelLoadFailed.IsAlive())
                     onLevelLoadFailed.Raise(file.file);
@@ -88,5 +96,12 @@ public class LevelLoaderAsync : Component
         yield return null;
 
         onLevelLoaded!.Raise();
+
+        yield return new WaitForSecondsRealtime(LevelGuard.PlaySeconds);
+        if (load == _loads)
+            LevelGuard.Disarm(World!);
     }
+
+    // Ending the game in good order is no fault of the level playing.
+    protected override void OnApplicationQuit() => LevelGuard.Disarm(World!);
 }

@@ -8,7 +8,7 @@ namespace Varnel.LevelManager;
 /// The player's own levels (made with the editor, kept in the data folder's levels/): each file is checked
 /// at start without being loaded, and its levels join the level list after the shipped ones, read from the
 /// data folder when they are played (<see cref="LevelList.AddFile"/>) and marked as the player's. A file that
-/// does not check is left out with a warning.
+/// does not check is left out with a warning, and so is one that stopped the game when it was last played (<see cref="LevelGuard"/>).
 /// </summary>
 public static class PlayerLevels
 {
@@ -23,9 +23,12 @@ public static class PlayerLevels
         if (!Directory.Exists(folder) || list is null)
             return [];
         var added = new List<SceneObject>();
+        var skipped = LevelGuard.Skipped(world, dataDir);
         foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var display = StoredMeshPath.LevelsFolder + "/" + Path.GetFileName(file);
+            if (skipped.Contains(display))
+                continue;
             var result = new ContentLoader(world) { LogErrors = false, FilesRoot = dataDir }.Check([ContentSource.FromFile(file, display)]);
             if (!result.Succeeded)
             {
