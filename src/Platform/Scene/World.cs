@@ -84,6 +84,9 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public PreferencesStore Preferences { get; }
+
+    /// <summary>True when this world holds its data folder (<see cref="DataFolder.TryLock"/>); a second game on the folder writes nothing there.</summary>
+    public bool HoldsDataDir => _dataLock is not null;
     public RoutineRunner Routines { get; }
 
     /// <summary>True once game code asked the program to quit; the host loop ends after the frame.</summary>
