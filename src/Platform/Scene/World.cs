@@ -41,7 +41,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Options = options;
-        Log = new EngineLog { ToConsole = options.LogToConsole };
+        Log = new EngineLog { ToConsole = options.LogToConsole, DeveloperLinesToConsole = options.LogDeveloperLinesToConsole };
         if (options.DataDir is not null)
             Log.OpenFile(DataFolder.LogFile(options.DataDir));
         Random = new RandomSource(options.Seed);
@@ -82,8 +82,15 @@ public sealed class World : IDisposable
     /// <summary>True once game code asked the program to quit; the host loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the host loop to end after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>The program's exit code game code asked for (0 unless it quit on a fault of the player's input, such as a level that does not exist).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the host loop to end after this frame, with the program ending on <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
 
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
@@ -366,7 +373,7 @@ public sealed class World : IDisposable
             return;
         var root = o.Transform.Root.SceneObject;
         if (!ReferenceEquals(root, o))
-            Log.Warning($"Keep-alive applies to root objects; '{root.Name}' is kept alive for '{o.Name}'.");
+            Log.DeveloperWarning($"Keep-alive applies to root objects; '{root.Name}' is kept alive for '{o.Name}'.");
         root.IsKeptAlive = true;
     }
 

@@ -2,7 +2,10 @@ namespace Platform;
 
 /// <summary>
 /// A world's log at info, warning and error level: kept in memory for tests (<see cref="Entries"/>),
-/// and written to the console and a log file when those are set.
+/// and written to the console and a log file when those are set. Info lines and developer warnings
+/// (<see cref="DeveloperWarning"/>: what content or code did wrong, not what the player's machine did)
+/// are for developers: the file gets every line, the console only what a player needs unless
+/// <see cref="DeveloperLinesToConsole"/> is on.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -12,6 +15,9 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>Writes lines to standard error as they come (warnings and errors) and standard output (info).</summary>
     public bool ToConsole { get; set; }
+
+    /// <summary>Whether the console also gets the developers' lines (info and developer warnings); on by default, off in a player's run without <c>--dev</c>.</summary>
+    public bool DeveloperLinesToConsole { get; set; } = true;
 
     /// <summary>The lowest level that is kept and written.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -47,6 +53,9 @@ public sealed class EngineLog : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A warning for developers (a body fell off the course, an animator lacks a state): kept and written to the file like any warning, on the console only for developers.</summary>
+    public void DeveloperWarning(string message) => Write(LogLevel.Warning, message, forDevelopers: true);
+
     /// <summary>Logs an exception raised by a component's code, naming its object.</summary>
     public void Exception(Exception e, EngineObject? context)
     {
@@ -60,7 +69,9 @@ public sealed class EngineLog : IDisposable
         Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}\n{e.StackTrace}");
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, forDevelopers: level == LogLevel.Info);
+
+    private void Write(LogLevel level, string message, bool forDevelopers)
     {
         if (level < MinimumLevel)
             return;
@@ -75,7 +86,7 @@ public sealed class EngineLog : IDisposable
                 LogLevel.Error => "error: " + message,
                 _ => message,
             };
-            if (ToConsole)
+            if (ToConsole && (DeveloperLinesToConsole || !forDevelopers))
             {
                 if (level == LogLevel.Info)
                     Console.Out.WriteLine(line);
