@@ -84,6 +84,9 @@ public static class GameRunner
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
+            // The game refused what the command line asked for (it said why): no closing lines for a run that never played.
+            if (world.ExitCode != 0)
+                return world.ExitCode;
 
             if (o.Headless)
             {
@@ -256,6 +259,7 @@ public static class GameRunner
         Input = input,
         Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
         LogToConsole = true,
+        LogDeveloperLinesToConsole = o.Launch.Dev,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },

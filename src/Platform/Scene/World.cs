@@ -40,7 +40,7 @@ public sealed partial class World : IDisposable
     {
         options ??= new WorldOptions();
         Options = options;
-        Log = new EngineLog { ToConsole = options.LogToConsole };
+        Log = new EngineLog { ToConsole = options.LogToConsole, DeveloperLinesToConsole = options.LogDeveloperLinesToConsole };
         if (options.DataDir is not null)
         {
             // A second game on the same folder reads it and writes nothing: neither would know the other's saves.
@@ -92,8 +92,15 @@ public sealed partial class World : IDisposable
     /// <summary>True once game code asked the program to quit; the host loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the host loop to end after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>The program's exit code game code asked for (0 unless it quit on a fault of the player's input, such as a level that does not exist).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the host loop to end after this frame, with the program ending on <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
 
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
