@@ -38,5 +38,6 @@ public sealed class ProgramOptions
     public string? EditFile { get; set; }
     public string? BakeFile { get; set; }
     public bool BakeAll { get; set; }
+    public bool GenerateLevels { get; set; }
     public bool Check { get; set; }
 }

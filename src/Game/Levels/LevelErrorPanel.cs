@@ -28,6 +28,7 @@ public class LevelErrorPanel : Component
     private int _failedInARow;
 
     /// <summary>Shows the panel for <paramref name="file"/>; wired to the loader's load-failed channel.</summary>
+    [Wired]
     public void Show(string file)
     {
         _failedInARow++;
@@ -43,6 +44,7 @@ public class LevelErrorPanel : Component
     }
 
     /// <summary>Hides the panel and asks for the next level; the panel's button calls it.</summary>
+    [Wired]
     public void NextLevel()
     {
         panel?.SetActive(false);
@@ -51,6 +53,7 @@ public class LevelErrorPanel : Component
     }
 
     /// <summary>Notes that a level is in place again; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded() => _failedInARow = 0;
 
     // A frame later, so that a run of levels that do not load goes one level a frame rather than all in one call.

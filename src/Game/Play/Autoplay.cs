@@ -102,6 +102,7 @@ public class Autoplay : Component
     }
 
     /// <summary>Reads the level now in place: its gates, pins, holes, spikes and the gaps of its track; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded()
     {
         if (!Enabled)

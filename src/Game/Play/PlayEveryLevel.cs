@@ -49,6 +49,7 @@ public class PlayEveryLevel : Component
     }
 
     /// <summary>Notes that the level has ended (won or lost); wired to the outcome channels.</summary>
+    [Wired]
     public void LevelEnded()
     {
         if (!Enabled || _ending)

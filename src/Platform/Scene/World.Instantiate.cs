@@ -110,7 +110,7 @@ public sealed partial class World
             return;
         var root = o.Transform.Root.SceneObject;
         if (!ReferenceEquals(root, o))
-            Log.Warning($"Keep-alive applies to root objects; '{root.Name}' is kept alive for '{o.Name}'.");
+            Log.DeveloperWarning($"Keep-alive applies to root objects; '{root.Name}' is kept alive for '{o.Name}'.");
         root.IsKeptAlive = true;
     }
 

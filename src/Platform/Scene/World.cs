@@ -34,19 +34,28 @@ public sealed partial class World : IDisposable
     private int _activating;
     private bool _disposed;
     private string? _contentDir;
+    private readonly FileStream? _dataLock;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Options = options;
-        Log = new EngineLog { ToConsole = options.LogToConsole };
+        Log = new EngineLog { ToConsole = options.LogToConsole, DeveloperLinesToConsole = options.LogDeveloperLinesToConsole };
         if (options.DataDir is not null)
-            Log.OpenFile(DataFolder.LogFile(options.DataDir));
+        {
+            // A second game on the same folder reads it and writes nothing: neither would know the other's saves.
+            _dataLock = DataFolder.TryLock(options.DataDir, out var busy);
+            if (_dataLock is not null)
+                Log.OpenFile(DataFolder.LogFile(options.DataDir));
+            else
+                Log.Warning(busy + ".");
+        }
         Random = new RandomSource(options.Seed);
         Flags = options.Flags;
         Input = new InputState { Source = options.Input };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
-        Preferences = new PreferencesStore(options.DataDir is null ? null : DataFolder.PreferencesFile(options.DataDir), Log);
+        Preferences = new PreferencesStore(options.DataDir is null ? null : DataFolder.PreferencesFile(options.DataDir), Log,
+            () => Clock.RealTime, readOnly: options.DataDir is not null && _dataLock is null);
         Routines = new RoutineRunner(this);
         MakeCurrent();
     }
@@ -75,13 +84,23 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public PreferencesStore Preferences { get; }
+
+    /// <summary>True when this world holds its data folder (<see cref="DataFolder.TryLock"/>); a second game on the folder writes nothing there.</summary>
+    public bool HoldsDataDir => _dataLock is not null;
     public RoutineRunner Routines { get; }
 
     /// <summary>True once game code asked the program to quit; the host loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the host loop to end after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>The program's exit code game code asked for (0 unless it quit on a fault of the player's input, such as a level that does not exist).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the host loop to end after this frame, with the program ending on <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
 
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
@@ -110,6 +129,7 @@ public sealed partial class World : IDisposable
             m.Dispose();
         _disposed = true;
         Log.Dispose();
+        _dataLock?.Dispose();
         if (ReferenceEquals(_current, this))
             _current = null;
     }

@@ -23,6 +23,9 @@ public sealed record WorldOptions
     /// <summary>Echo the log to the console.</summary>
     public bool LogToConsole { get; init; }
 
+    /// <summary>Echo the developers' lines too (info, developer warnings); a player's run keeps them in the log file only.</summary>
+    public bool LogDeveloperLinesToConsole { get; init; } = true;
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 

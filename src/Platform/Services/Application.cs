@@ -21,6 +21,6 @@ public static class Application
     /// <summary>Whether the game's window has the focus; a headless world always has it.</summary>
     public static bool IsFocused => World.Current.Screen.HasFocus;
 
-    /// <summary>Asks the program to quit after this frame.</summary>
-    public static void Quit() => World.Current.RequestQuit();
+    /// <summary>Asks the program to quit after this frame, ending on <paramref name="exitCode"/> (1: what the command line asked for cannot be played).</summary>
+    public static void Quit(int exitCode = 0) => World.Current.RequestQuit(exitCode);
 }

@@ -53,6 +53,7 @@ public sealed class PlayEveryLevelTests
             ["level 01: fail 0 <= 5", "level 02: fail 0 <= 8", "level 03: fail 0 <= 26"],
             lines[..^1]);
         Assert.StartsWith("summary: level=level03 outcome=fail points=0 ", lines[^1]);
+        Assert.EndsWith(" levels=3 won=0 lost=3 skipped=0 total-points=0", lines[^1]);
     }
 
     [Fact]
