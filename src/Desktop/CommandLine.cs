@@ -57,6 +57,15 @@ public static class CommandLine
                                own level, kept in the data folder's levels/)
           --bake FILE          build and store a level's track mesh
           --bake-all [--check] bake every level (--check: only report stale ones)
+          --check-level FILE|NAME
+                               play a level headless with the bot, with no input and
+                               with five careless seeds, and print how each run ended;
+                               exit 1 when the bot cannot win or no input does not lose
+          --export-level NAME FILE
+                               write your level NAME (its document and stored mesh)
+                               into FILE, a shared level (.pinlevel)
+          --import-level FILE  check a shared level fully and add it to your levels
+                               (under a new name when its name is taken)
 
           --help               this text
 
@@ -156,6 +165,15 @@ public static class CommandLine
                     break;
                 case "--check":
                     o.Check = true;
+                    break;
+                case "--check-level":
+                    o.CheckLevel = Value(args, ref i, flag);
+                    break;
+                case "--export-level":
+                    o.ExportLevel = (Value(args, ref i, flag), Value(args, ref i, flag));
+                    break;
+                case "--import-level":
+                    o.ImportLevel = Value(args, ref i, flag);
                     break;
                 default:
                     throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{flag}' (see --help)" : $"unexpected '{flag}' (see --help)");

@@ -235,12 +235,15 @@ public static class GameRunner
         ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
+        Flags = Flags(o),
         LogToConsole = true,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },
     };
+
+    /// <summary>The build's flags as the game runs with them: a development build with --dev or in the Debug configuration.</summary>
+    public static BuildFlags Flags(ProgramOptions o) => new() { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
 #if DEBUG

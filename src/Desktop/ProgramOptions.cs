@@ -38,4 +38,7 @@ public sealed class ProgramOptions
     public string? BakeFile { get; set; }
     public bool BakeAll { get; set; }
     public bool Check { get; set; }
+    public string? CheckLevel { get; set; }
+    public (string Name, string File)? ExportLevel { get; set; }
+    public string? ImportLevel { get; set; }
 }

@@ -69,22 +69,9 @@ internal sealed class EditorSession
     /// <summary>Opens the editor window on the level that <paramref name="o"/> names and runs it until it closes.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var given = o.ContentDir;
-        if (given is null && o.EditFile!.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            // A level file in a content folder's levels/ edits that content.
-            var levels = Path.GetDirectoryName(Path.GetFullPath(o.EditFile));
-            var above = levels is null ? null : Path.GetDirectoryName(levels);
-            if (Path.GetFileName(levels) == StoredMeshPath.LevelsFolder && above is not null && Directory.Exists(Path.Combine(above, "assets")))
-                given = above;
-        }
-        var contentDir = ContentFolder.Locate(given);
-        if (contentDir is null || !Directory.Exists(contentDir))
-        {
-            errors.WriteLine("error: no content folder found; give one with --content DIR");
+        // A level file in a content folder's levels/ edits that content.
+        if (LevelCommands.ContentFolderFor(o.ContentDir, o.EditFile, errors) is not { } contentDir)
             return Program.BadInput;
-        }
-        contentDir = Path.GetFullPath(contentDir);
         var dataDir = o.DataDir ?? DataFolder.Default();
         var file = LevelPath(o.EditFile!, contentDir, dataDir, out var problem);
         if (file is null)
