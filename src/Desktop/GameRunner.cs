@@ -78,6 +78,13 @@ public static class GameRunner
             }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
+            if (host is WindowHost window)
+            {
+                // A shared level dropped on the window joins the player's levels.
+                var drops = new DropNotice(world);
+                world.GetModule<RenderModule>().AddOverlay(drops);
+                window.FilesDropped = drops.Import;
+            }
 
             var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
             var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);

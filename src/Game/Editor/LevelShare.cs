@@ -91,7 +91,7 @@ public static class LevelShare
             ["name"] = level,
             ["document"] = Encoding.UTF8.GetString(document),
             ["mesh"] = Convert.ToBase64String(mesh),
-        }, new JsonSerializerOptions { WriteIndented = true });
+        }, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         try
         {
             LevelFile.WriteAtomic(target, bytes);
@@ -157,6 +157,24 @@ public static class LevelShare
         var renamedNote = final == name ? "" : $" as '{final}' (you have a level named '{name}')";
         var staleNote = stale ? "; its stored course was out of date and was built afresh" : "";
         return new ShareResult(true, $"Imported the level '{name}'{renamedNote} into your levels{staleNote}.", final);
+    }
+
+    /// <summary>
+    /// Imports a shared level into the running game's data folder (a file dropped on its window); once imported it joins
+    /// the level list after the levels there, as the player's levels do at start.
+    /// </summary>
+    public static ShareResult ImportInto(World world, string source)
+    {
+        if (world.Options.DataDir is not { } data)
+            return ShareResult.Refused("Not imported: this run has no data folder to keep levels in.");
+        var result = Import(world.ContentDir, data, source);
+        if (result.Done && world.FindAsset<LevelList>(PlayerLevels.LevelList) is { } list)
+            list.AddFile(result.Name!, LevelList.Folder + "/" + result.Name + ".json", data);
+        if (result.Done)
+            world.Log.Info(result.Message);
+        else
+            world.Log.Warning(result.Message);
+        return result;
     }
 
     /// <summary>The name, document and mesh of a shared-level file, or null with what is wrong.</summary>
