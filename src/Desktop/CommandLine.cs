@@ -10,7 +10,8 @@ public static class CommandLine
     public const double MaxSoakMinutes = 7 * 24 * 60;
 
     /// <summary>The commands that are not the game; each runs alone.</summary>
-    private static readonly string[] Commands = ["--validate", "--edit", "--bake", "--bake-all"];
+    private static readonly string[] Commands =
+        ["--validate", "--edit", "--bake", "--bake-all", "--generate-levels", "--check-level", "--export-level", "--import-level"];
 
     /// <summary>The flags each command goes with (besides itself); any other flag would be ignored by it, so it is refused.</summary>
     private static readonly Dictionary<string, string[]> CommandFlags = new()
@@ -19,6 +20,10 @@ public static class CommandLine
         ["--bake"] = ["--content", "--data-dir", "--dev"],
         ["--bake-all"] = ["--content", "--data-dir", "--dev", "--check"],
         ["--edit"] = ["--content", "--data-dir", "--dev", "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
+        ["--generate-levels"] = ["--content", "--dev", "--check"],
+        ["--check-level"] = ["--content", "--data-dir", "--dev"],
+        ["--export-level"] = ["--content", "--data-dir", "--dev"],
+        ["--import-level"] = ["--content", "--data-dir", "--dev"],
     };
 
     /// <summary>Pairs of game flags where one undoes the other, with the reason.</summary>
@@ -84,6 +89,15 @@ public static class CommandLine
           --generate-levels [--check]
                                write the shipped levels and the level list from
                                their layouts (--check: only report what differs)
+          --check-level FILE|NAME
+                               play a level headless with the bot, with no input and
+                               with five careless seeds, and print how each run ended;
+                               exit 1 when the bot cannot win or no input does not lose
+          --export-level NAME FILE
+                               write your level NAME (its document and stored mesh)
+                               into FILE, a shared level (.pinlevel)
+          --import-level FILE  check a shared level fully and add it to your levels
+                               (under a new name when its name is taken)
 
           --help               this text
 
@@ -190,6 +204,15 @@ public static class CommandLine
                     break;
                 case "--check":
                     o.Check = true;
+                    break;
+                case "--check-level":
+                    o.CheckLevel = Value(args, ref i, flag);
+                    break;
+                case "--export-level":
+                    o.ExportLevel = (Value(args, ref i, flag), Value(args, ref i, flag));
+                    break;
+                case "--import-level":
+                    o.ImportLevel = Value(args, ref i, flag);
                     break;
                 default:
                     throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{Quoted.Cut(flag)}' (see --help)" : $"unexpected '{Quoted.Cut(flag)}' (see --help)");

@@ -78,6 +78,13 @@ public static class GameRunner
             }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
+            if (host is WindowHost window)
+            {
+                // A shared level dropped on the window joins the player's levels.
+                var drops = new DropNotice(world);
+                world.GetModule<RenderModule>().AddOverlay(drops);
+                window.FilesDropped = drops.Import;
+            }
 
             var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
             var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
@@ -257,7 +264,7 @@ public static class GameRunner
         ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
+        Flags = Flags(o),
         LogToConsole = true,
         LogDeveloperLinesToConsole = o.Launch.Dev,
         ScreenWidth = o.Width,
@@ -265,6 +272,9 @@ public static class GameRunner
         Launch = o.Launch with { Headless = o.Headless },
         Game = o.Game,
     };
+
+    /// <summary>The build's flags as the game runs with them: a development build with --dev or in the Debug configuration.</summary>
+    public static BuildFlags Flags(ProgramOptions o) => new() { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
 #if DEBUG

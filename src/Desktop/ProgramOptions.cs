@@ -40,4 +40,7 @@ public sealed class ProgramOptions
     public bool BakeAll { get; set; }
     public bool GenerateLevels { get; set; }
     public bool Check { get; set; }
+    public string? CheckLevel { get; set; }
+    public (string Name, string File)? ExportLevel { get; set; }
+    public string? ImportLevel { get; set; }
 }
