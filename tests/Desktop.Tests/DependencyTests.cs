@@ -51,8 +51,7 @@ public sealed partial class DependencyTests
     [Fact]
     public void TheEngineSourceNamesNoGameIconSoundOrFlag()
     {
-        var content = ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests.");
-        var platform = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "src", "Platform");
+        var platform = Path.Combine(Path.GetDirectoryName(ShippedContent.Folder)!, "src", "Platform");
         var files = Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))

@@ -98,7 +98,7 @@ public class StoredMeshTests
     [Fact]
     public void AMissingFileIsRefusedNamingIt()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var e = Assert.Throws<TrackMeshFileException>(() => TrackMeshFile.Load(Path.Combine(dir.Path, "none.trackmesh"), "levels/none.trackmesh"));
         Assert.Contains("'levels/none.trackmesh'", e.Message);
     }
@@ -117,7 +117,7 @@ public class StoredMeshTests
     [InlineData("course.json", false)]
     public void AStoredMeshNameStaysInsideTheLevelsFolder(string name, bool accepted)
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var path = StoredMeshPath.Resolve(dir.Path, name, out var problem);
 
         Assert.Equal(accepted, path is not null);
