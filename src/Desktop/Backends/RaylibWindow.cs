@@ -1,4 +1,3 @@
-using Platform.Backends;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Backends;
