@@ -2,7 +2,7 @@ using Pinfall.Game.Tests.Levels;
 using Platform.Content;
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 /// <summary>The courses shipped in content/levels: stored meshes that match their tracks, shown and collided with as stored.</summary>
 public class ShippedCourseTests

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using Pinfall.Game.Tests.Levels;
 using Platform.Content;
 using Varnel.TrackBuilder;
-using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.BuilderFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class StoredMeshTests
 {
