@@ -9,7 +9,9 @@ namespace Pinfall.Desktop.Backends;
 /// Every click counts and is held at least one frame, even one whose press and release both come
 /// between two frames: on X11 the button is read from raw events (<see cref="RawButtonEvents"/>), and
 /// key taps come from raylib's queue of pressed keys rather than from its once-a-frame key state.
-/// GLFW reports no touch screen, so touches are emulated from the mouse.
+/// The right and middle buttons are read the same way, and a modifier (Shift, Ctrl, Alt) tapped in one
+/// frame still counts held in the next, so a quick Ctrl+Z whose two presses fall into two frames is a
+/// Ctrl+Z. GLFW reports no touch screen, so touches are emulated from the mouse.
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -18,22 +20,32 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     private readonly RawButtonEvents? _rawButtons = RawButtonEvents.Open();
     private readonly PressQueue _button = new();
+    private readonly PressQueue _middle = new();
+    private readonly PressQueue _secondary = new();
     private readonly List<string> _laterTaps = [];
+    private readonly List<string> _modifiersTapped = [];
+    private readonly List<string> _modifiersTappedBefore = [];
 
     public void Sample(RawInput input)
     {
         var mouse = Raylib.GetMousePosition();
         if (_rawButtons is not null)
         {
-            _rawButtons.Drain(_button, Raylib.GetWindowPosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), mouse);
+            _rawButtons.Drain([_button, _middle, _secondary], Raylib.GetWindowPosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), mouse);
             // A press or release shows where it happened, though raylib may not have caught up yet.
             if (_button.NextFrame(out var at))
                 mouse = at;
+            _middle.NextFrame(out _);
+            _secondary.NextFrame(out _);
             input.PointerHeld = _button.Held;
+            input.MiddleHeld = _middle.Held;
+            input.SecondaryHeld = _secondary.Held;
         }
         else
         {
             input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+            input.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
         }
         input.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         input.Wheel = Raylib.GetMouseWheelMove();
@@ -41,7 +53,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     }
 
     /// <summary>The names of the keys read, which are <see cref="Platform.KeyNames.All"/>.</summary>
-    internal static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
+    internal static IEnumerable<string> KeyNames => Keys.Select(k => k.Name).Distinct();
 
     public void Dispose() => _rawButtons?.Dispose();
 
@@ -54,6 +66,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         foreach (var name in _laterTaps)
             input.KeysPressed.Add(name);
         _laterTaps.Clear();
+        _modifiersTappedBefore.Clear();
+        _modifiersTappedBefore.AddRange(_modifiersTapped);
+        _modifiersTapped.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if (!NamesByKey.TryGetValue(code, out var name))
@@ -62,13 +77,17 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 _laterTaps.Add(name);
             else
                 input.KeysPressed.Add(name);
+            if (IsModifier(name))
+                _modifiersTapped.Add(name);
         }
         foreach (var (key, name) in Keys)
         {
-            if (Raylib.IsKeyDown(key) || input.KeysPressed.Contains(name))
+            if ((Raylib.IsKeyDown(key) || input.KeysPressed.Contains(name) || _modifiersTappedBefore.Contains(name)) && !input.KeysHeld.Contains(name))
                 input.KeysHeld.Add(name);
         }
     }
+
+    private static bool IsModifier(string name) => name is "Shift" or "Ctrl" or "Alt";
 
     private static (KeyboardKey, string)[] BuildKeys()
     {
@@ -84,6 +103,15 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             keys.Add((k, ((int)(k - KeyboardKey.Zero)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         for (var k = KeyboardKey.F1; k <= KeyboardKey.F12; k++)
             keys.Add((k, k.ToString()));
+        keys.AddRange(
+        [
+            (KeyboardKey.Delete, "Delete"), (KeyboardKey.Minus, "Minus"), (KeyboardKey.Equal, "Equal"),
+            (KeyboardKey.LeftBracket, "LeftBracket"), (KeyboardKey.RightBracket, "RightBracket"),
+            (KeyboardKey.Comma, "Comma"), (KeyboardKey.Period, "Period"),
+            (KeyboardKey.LeftShift, "Shift"), (KeyboardKey.RightShift, "Shift"),
+            (KeyboardKey.LeftControl, "Ctrl"), (KeyboardKey.RightControl, "Ctrl"),
+            (KeyboardKey.LeftAlt, "Alt"), (KeyboardKey.RightAlt, "Alt"),
+        ]);
         return [.. keys];
     }
 }

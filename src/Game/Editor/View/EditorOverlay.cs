@@ -4,17 +4,22 @@ using Platform;
 using Platform.Backends;
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Desktop.Editor;
+namespace Pinfall.Editor.View;
 
 /// <summary>
 /// Draws the editor over the course: the grid, the track per segment in the segment colours, the point handles,
 /// the placed objects' markers with the selected one's axes and box, the side panel, messages, the close prompt
-/// and the help. Everything is screen-space lines, quads and text on the frame's overlay.
+/// and the help. Everything is screen-space lines, quads and text on the frame's overlay. The panel is laid out
+/// in fixed rows that fit a window 600 pixels high: what the selection says has rows of its own, so the palette
+/// below never moves. Markers are labelled only under the pointer and when selected; the rest of a group of
+/// like objects ("Pin 0" … "Pin 29") shares one label ("Pin ×30").
 /// </summary>
-internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
+public sealed class EditorOverlay(EditorSession session) : IOverlaySource
 {
     public const int PanelWidth = 300;
     private const int SegmentSteps = 32;
+    private const float RowStep = 19f;
+    private const float PaletteTop = 258f;
 
     private static readonly Color Grid = new(1f, 1f, 1f, 0.07f);
     private static readonly Color GridMajor = new(1f, 1f, 1f, 0.16f);
@@ -30,44 +35,12 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
     private static readonly Color Good = new(0.5f, 0.95f, 0.55f, 1f);
 
     private readonly Vector3[] _samples = new Vector3[SegmentSteps + 1];
-    private readonly List<(float Top, float Bottom)> _paletteRows = [];
+    private readonly Dictionary<string, (int Count, SceneObject First)> _groups = [];
+    private readonly Dictionary<SceneObject, string> _stems = [];
     private DrawList _frame = null!;
     private float _height;
 
     public int OverlayOrder => 1000;
-
-    /// <summary>Every key the editor answers to, as the help lists it.</summary>
-    public static readonly (string Keys, string Does)[] Help =
-    [
-        ("left drag a handle", "move an anchor, a control point or an object"),
-        ("Shift + left drag", "move it up and down"),
-        ("left click", "select a segment or an object; empty ground deselects"),
-        ("right drag / arrows", "orbit the camera"),
-        ("middle drag / W A S D", "pan"),
-        ("wheel / + -", "zoom"),
-        ("F", "bring the camera to the selection"),
-        ("N", "add a segment ending at the cursor"),
-        ("I", "split the segment under the cursor"),
-        ("Delete / X", "delete the selected anchor or object"),
-        ("T", "enable or disable the selected segment"),
-        ("C", "automatic control points on/off"),
-        ("G  /  [ ]", "grid snapping on/off  /  halve, double its size"),
-        ("V", "cycle the debug view (none, UV, normals, checker)"),
-        ("click a row / Tab, Shift+Tab", "pick a palette entry (next, previous)"),
-        ("P", "place the palette entry at the cursor"),
-        ("R / Shift+R", "turn the selected object 15 degrees"),
-        ("Ctrl+D", "duplicate the selected object"),
-        ("J K", "threshold down / up"),
-        (", .", "rig speed down / up"),
-        ("Ctrl+Z / Ctrl+Y", "undo / redo (Ctrl+Shift+Z redoes too)"),
-        ("Ctrl+S", "validate, bake and save"),
-        ("F5", "play-test the level"),
-        ("F6 (and every save)", "check the difficulty: the bot, no input, five careless bots"),
-        ("F1 / H", "this help"),
-        ("F9", "save a picture of the window (editor-N.png)"),
-        ("Ctrl+Q / close", "quit (asks when there are unsaved changes)"),
-        ("Escape", "deselect, close the help or the prompt"),
-    ];
 
     public void DrawOverlay(DrawList frame)
     {
@@ -137,8 +110,11 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
 
     private void DrawObjects(LevelEditor editor)
     {
+        _groups.Clear();
         foreach (var o in editor.PlacedObjects)
         {
+            if (!editor.IsMarked(o))
+                continue;
             var t = o.Transform;
             var selected = ReferenceEquals(o, editor.SelectedObject);
             if (selected)
@@ -155,9 +131,44 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
             }
             if (!ToScreen(t.Position, out var s))
                 continue;
-            Diamond(s, selected ? 11f : 8f, selected ? Selected : ObjectMark);
-            Text(s.X + 10f, _height - s.Y - 8f, o.Name, 14f, selected ? Selected : TextColor, 240f);
+            var hovered = ReferenceEquals(o, session.Hovered);
+            Diamond(s, selected || hovered ? 11f : 8f, selected ? Selected : ObjectMark);
+            if (selected || hovered)
+                Text(s.X + 12f, _height - s.Y - 9f, o.Name, 15f, selected ? Selected : TextColor, 260f);
+            else
+            {
+                var stem = Stem(o);
+                _groups[stem] = _groups.TryGetValue(stem, out var g) ? (g.Count + 1, g.First) : (1, o);
+            }
         }
+        // One label a group, at its first member; a lone object keeps its own name.
+        foreach (var (stem, (count, first)) in _groups)
+        {
+            if (!ToScreen(first.Transform.Position, out var s))
+                continue;
+            Text(s.X + 10f, _height - s.Y - 8f, count == 1 ? first.Name : $"{stem} ×{count}", 13f, Dim, 200f);
+        }
+    }
+
+    /// <summary>The name without its trailing number: "Pin 12" is a "Pin", "Gates x3 (2)" are "Gates x3".</summary>
+    private string Stem(SceneObject o)
+    {
+        if (_stems.TryGetValue(o, out var stem) && stem.Length <= o.Name.Length && o.Name.StartsWith(stem, StringComparison.Ordinal))
+            return stem;
+        var name = o.Name.TrimEnd();
+        var end = name.Length;
+        if (end > 0 && name[end - 1] == ')' && name.LastIndexOf('(') is var open and > 0)
+            end = open;
+        else
+        {
+            while (end > 0 && char.IsAsciiDigit(name[end - 1]))
+                end--;
+        }
+        stem = name[..end].TrimEnd();
+        if (stem.Length == 0)
+            stem = name;
+        _stems[o] = stem;
+        return stem;
     }
 
     private static float BoundsSize(LevelEditor editor, SceneObject o)
@@ -179,53 +190,66 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
     private void DrawPanel(LevelEditor editor)
     {
         _frame.AddUiQuad(new Rect(0f, 0f, PanelWidth, _height), Panel);
-        var y = 12f;
-        void Row(string text, Color color, float size = 15f)
-        {
-            Text(12f, y, text, size, color, PanelWidth - 20f);
-            y += size + 7f;
-        }
-        Row("Level editor", TextColor, 20f);
-        Row(Path.GetFileName(editor.FilePath), Dim);
-        Row(editor.ReadOnly ? "read-only: the file does not load" : editor.HasUnsavedChanges ? "unsaved changes" : "saved", editor.ReadOnly || editor.HasUnsavedChanges ? Warn : Good);
-        foreach (var p in editor.OpenProblems.Take(6))
-            Row(p, Warn, 12f);
-        y += 6f;
-        Row($"segments {editor.Track.SegmentCount}   points {editor.Track.PointCount}", TextColor);
-        Row($"mesh built in {editor.GenerationTime.TotalMilliseconds:0.0} ms", TextColor);
-        Row($"auto control points {(editor.Track.AutoSetControlPoints ? "on" : "off")}", TextColor);
-        Row($"snapping {(editor.Builder.EnableSnapping ? "on" : "off")}, {editor.Builder.SnappingDistance:0.###} units", TextColor);
-        Row($"view {editor.Visualization}", TextColor);
-        y += 6f;
-        Row($"threshold {editor.Threshold:0.#}   (J K)", TextColor);
-        Row($"rig speed {editor.Speed:0.0#}   (, .)", TextColor);
-        y += 6f;
-        if (editor.SelectedPoint >= 0 && editor.SelectedPoint < editor.Track.PointCount)
-        {
-            var p = editor.Track[editor.SelectedPoint];
-            Row($"{(editor.SelectedPoint % 3 == 0 ? "anchor" : "control point")} {editor.SelectedPoint}: {p.X:0.##}, {p.Y:0.##}, {p.Z:0.##}", Selected);
-        }
-        if (editor.SelectedSegment >= 0 && editor.SelectedSegment < editor.Track.SegmentCount)
-            Row($"segment {editor.SelectedSegment}: {(editor.Track.GetSegmentStatus(editor.SelectedSegment) ? "enabled" : "disabled")}", Selected);
-        if (editor.SelectedObject is { } o)
-        {
-            var e = o.Transform.EulerAngles;
-            Row($"{o.Name} at {Tidy(o.Transform.Position.X):0.#}, {Tidy(o.Transform.Position.Z):0.#}, turned {Tidy(e.Y):0}", Selected);
-        }
-        y += 6f;
-        Row("Palette (click or Tab; P places)", TextColor, 16f);
-        _paletteRows.Clear();
+        var width = PanelWidth - 20f;
+        Text(12f, 10f, "Level editor", 18f, TextColor, width);
+        Text(PanelWidth - 100f, 12f, "F1: every key", 13f, Dim, 90f);
+        Text(12f, 34f, Path.GetFileName(editor.FilePath), 13f, Dim, width);
+        Text(12f, 52f, editor.ReadOnly ? "read-only: the file does not load" : editor.HasUnsavedChanges ? "unsaved changes" : "saved", 13f, editor.ReadOnly || editor.HasUnsavedChanges ? Warn : Good, width);
+        Text(12f, 76f, $"segments {editor.Track.SegmentCount} · points {editor.Track.PointCount} · mesh {editor.GenerationTime.TotalMilliseconds:0.0} ms", 14f, TextColor, width);
+        Text(12f, 76f + RowStep, $"auto control points {(editor.Track.AutoSetControlPoints ? "on" : "off")} · grid {(editor.Builder.EnableSnapping ? "on" : "off")}, {editor.GridSize:0.###}", 14f, TextColor, width);
+        Text(12f, 76f + 2f * RowStep, $"view {editor.Visualization}", 14f, TextColor, width);
+        Text(12f, 142f, $"threshold {editor.Threshold:0.#}   (J K)", 14f, TextColor, width);
+        Text(12f, 142f + RowStep, $"rig speed {editor.Speed:0.0#}   (, .)", 14f, TextColor, width);
+        DrawSelection(editor, 188f, width);
+        Text(12f, PaletteTop - 22f, "Palette (click a row or Tab; P places)", 15f, TextColor, width);
         for (var i = 0; i < editor.Palette.Count; i++)
         {
-            _paletteRows.Add((y, y + 21f));
             var entry = editor.Palette[i];
             var available = editor.IsAvailable(entry);
             var current = i == session.PaletteIndex;
-            Row($"{(current ? "> " : "  ")}{entry.Label}{(available ? "" : "  (not in this content)")}", current ? Selected : available ? TextColor : Dim, 14f);
+            if (current)
+                _frame.AddUiQuad(PaletteRow(i, _height), new Color(1f, 0.85f, 0.1f, 0.12f));
+            Text(12f, PaletteTop + i * RowStep, $"{(current ? "> " : "  ")}{entry.Label}{(available ? "" : "  (not in this content)")}", 14f, current ? Selected : available ? TextColor : Dim, width);
         }
-        y += 6f;
-        Row("F1: every key", Dim, 14f);
         DrawCheck();
+    }
+
+    /// <summary>Two rows for what is selected (or, read-only, why), always there, so nothing below them moves.</summary>
+    private void DrawSelection(LevelEditor editor, float top, float width)
+    {
+        string? first = null, second = null;
+        var color = Selected;
+        if (editor.ReadOnly)
+        {
+            first = editor.OpenProblems.ElementAtOrDefault(0);
+            second = editor.OpenProblems.ElementAtOrDefault(1);
+            color = Warn;
+        }
+        else if (editor.SelectedObject is { } o)
+        {
+            var e = o.Transform.EulerAngles;
+            first = o.Name;
+            second = $"at {Tidy(o.Transform.Position.X):0.#}, {Tidy(o.Transform.Position.Z):0.#}, turned {Tidy(e.Y):0}";
+        }
+        else
+        {
+            if (editor.SelectedPoint >= 0 && editor.SelectedPoint < editor.Track.PointCount)
+            {
+                var p = editor.Track[editor.SelectedPoint];
+                first = $"{(editor.SelectedPoint % 3 == 0 ? "anchor" : "control point")} {editor.SelectedPoint}: {p.X:0.##}, {p.Y:0.##}, {p.Z:0.##}";
+            }
+            if (editor.SelectedSegment >= 0 && editor.SelectedSegment < editor.Track.SegmentCount)
+                second = $"segment {editor.SelectedSegment}: {(editor.Track.GetSegmentStatus(editor.SelectedSegment) ? "enabled" : "disabled")}";
+        }
+        if (first is null && second is null)
+        {
+            first = "nothing selected";
+            color = Dim;
+        }
+        if (first is not null)
+            Text(12f, top, first, 14f, color, width);
+        if (second is not null)
+            Text(12f, top + RowStep, second, 14f, color, width);
     }
 
     /// <summary>The difficulty check's result at the foot of the panel, where it moves nothing above it.</summary>
@@ -233,24 +257,29 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
     {
         var parts = session.CheckLine?.Split(" · ") ?? ["none yet: F6 checks"];
         var color = session.CheckPassed switch { true => Good, false => Warn, null => Dim };
-        var y = _height - 12f - (parts.Length + 1) * 21f;
+        var y = _height - 12f - (parts.Length + 1) * RowStep;
         Text(12f, y, "Difficulty (F6)", 15f, TextColor, PanelWidth - 20f);
         foreach (var part in parts)
         {
-            y += 21f;
+            y += RowStep;
             Text(12f, y, part, 14f, color, PanelWidth - 20f);
         }
     }
 
+    /// <summary>Palette row <paramref name="index"/>'s rectangle in a window <paramref name="screenHeight"/> high, in pixels from the bottom left.</summary>
+    public static Rect PaletteRow(int index, float screenHeight)
+        => new(0f, screenHeight - PaletteTop - (index + 1) * RowStep + 1f, PanelWidth, RowStep);
+
     // Rounded as shown, without a minus sign on a zero.
     private static float Tidy(float v) => MathF.Round(v, 1) + 0f;
 
-    /// <summary>The palette entry whose row is at <paramref name="yFromTop"/> pixels from the top of the panel, as last drawn.</summary>
-    public int? PaletteRowAt(float yFromTop)
+    /// <summary>The palette entry whose row is under <paramref name="pointer"/> (pixels from the bottom left), or null.</summary>
+    public int? PaletteRowAt(Vector2 pointer, float screenHeight)
     {
-        for (var i = 0; i < _paletteRows.Count; i++)
+        for (var i = 0; i < session.Editor.Palette.Count; i++)
         {
-            if (yFromTop >= _paletteRows[i].Top && yFromTop < _paletteRows[i].Bottom)
+            var row = PaletteRow(i, screenHeight);
+            if (pointer.X >= row.X && pointer.X < row.X + row.Width && pointer.Y >= row.Y && pointer.Y < row.Y + row.Height)
                 return i;
         }
         return null;
@@ -266,20 +295,25 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         Text(x + 16f, top + 46f, "S  save and quit     Q  quit without saving     Escape  keep editing", 14f, TextColor, w - 32f);
     }
 
+    /// <summary>Every row of <see cref="EditorBindings"/> in two columns over the whole window: the keys, and under them what they do.</summary>
     private void DrawHelp(DrawList frame)
     {
-        var w = 640f;
-        var h = 40f + Help.Length * 22f;
-        var x = (frame.ScreenWidth - w) * 0.5f + PanelWidth * 0.5f;
-        var top = MathF.Max(10f, (_height - h) * 0.5f);
-        frame.AddUiQuad(new Rect(x, _height - top - h, w, h), new Color(0.03f, 0.04f, 0.06f, 0.95f));
-        Text(x + 16f, top + 10f, "Keys", 18f, Selected, w);
-        var y = top + 38f;
-        foreach (var (keys, does) in Help)
+        var rows = EditorBindings.All;
+        var perColumn = (rows.Count + 1) / 2;
+        const float entry = 34f;
+        var w = MathF.Min(frame.ScreenWidth - 20f, 1100f);
+        var h = 48f + perColumn * entry;
+        var x = (frame.ScreenWidth - w) * 0.5f;
+        var top = MathF.Max(6f, (_height - h) * 0.5f);
+        frame.AddUiQuad(new Rect(x, _height - top - h, w, h), new Color(0.03f, 0.04f, 0.06f, 0.96f));
+        Text(x + 16f, top + 10f, "Keys and mouse   (Escape or F1 closes)", 18f, Selected, w - 32f);
+        var column = (w - 32f) / 2f;
+        for (var i = 0; i < rows.Count; i++)
         {
-            Text(x + 16f, y, keys, 14f, Selected, 200f);
-            Text(x + 220f, y, does, 14f, TextColor, w - 230f);
-            y += 22f;
+            var cx = x + 16f + (i / perColumn) * column;
+            var y = top + 42f + (i % perColumn) * entry;
+            Text(cx, y, rows[i].Shows, 14f, Selected, column - 12f);
+            Text(cx + 14f, y + 15f, rows[i].Does, 13f, TextColor, column - 26f);
         }
     }
 
