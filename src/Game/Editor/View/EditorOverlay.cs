@@ -134,7 +134,7 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
             var hovered = ReferenceEquals(o, session.Hovered);
             Diamond(s, selected || hovered ? 11f : 8f, selected ? Selected : ObjectMark);
             if (selected || hovered)
-                Text(s.X + 12f, _height - s.Y - 9f, o.Name, 15f, selected ? Selected : TextColor, 260f);
+                Label(s, o.Name, 15f, selected ? Selected : TextColor);
             else
             {
                 var stem = Stem(o);
@@ -146,8 +146,16 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
         {
             if (!ToScreen(first.Transform.Position, out var s))
                 continue;
-            Text(s.X + 10f, _height - s.Y - 8f, count == 1 ? first.Name : $"{stem} ×{count}", 13f, Dim, 200f);
+            Label(s, count == 1 ? first.Name : $"{stem} ×{count}", 13f, TextColor);
         }
+    }
+
+    /// <summary>A label beside a marker, on a dark backing so it reads over the bright course.</summary>
+    private void Label(Vector2 at, string text, float size, Color color)
+    {
+        var width = text.Length * size * 0.6f + 8f;
+        _frame.AddUiQuad(new Rect(at.X + 8f, at.Y - size * 0.7f, width, size * 1.4f), new Color(0f, 0f, 0f, 0.6f));
+        Text(at.X + 12f, _height - at.Y - size * 0.625f, text, size, color, width);
     }
 
     /// <summary>The name without its trailing number: "Pin 12" is a "Pin", "Gates x3 (2)" are "Gates x3".</summary>
