@@ -57,7 +57,7 @@ public readonly record struct KeyChord(string Key, bool Ctrl = false, bool Shift
         "Comma" => ",",
         "Period" => ".",
         "Minus" => "-",
-        "Equal" => "=",
+        "Equal" => "+",
         _ => key,
     };
 }

@@ -35,7 +35,7 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
     private static readonly Color Good = new(0.5f, 0.95f, 0.55f, 1f);
 
     private readonly Vector3[] _samples = new Vector3[SegmentSteps + 1];
-    private readonly Dictionary<string, (int Count, SceneObject First)> _groups = [];
+    private readonly Dictionary<string, (int Count, Vector2 Sum, SceneObject? Nearest, float Distance)> _groups = [];
     private readonly Dictionary<SceneObject, string> _stems = [];
     private DrawList _frame = null!;
     private float _height;
@@ -134,20 +134,33 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
             var hovered = ReferenceEquals(o, session.Hovered);
             Diamond(s, selected || hovered ? 11f : 8f, selected ? Selected : ObjectMark);
             if (selected || hovered)
-                Label(s, o.Name, 15f, selected ? Selected : TextColor);
-            else
-            {
-                var stem = Stem(o);
-                _groups[stem] = _groups.TryGetValue(stem, out var g) ? (g.Count + 1, g.First) : (1, o);
-            }
-        }
-        // One label a group, at its first member; a lone object keeps its own name.
-        foreach (var (stem, (count, first)) in _groups)
-        {
-            if (!ToScreen(first.Transform.Position, out var s))
                 continue;
-            Label(s, count == 1 ? first.Name : $"{stem} ×{count}", 13f, TextColor);
+            var stem = Stem(o);
+            _groups[stem] = _groups.TryGetValue(stem, out var g) ? (g.Count + 1, g.Sum + s, null, float.MaxValue) : (1, s, null, float.MaxValue);
         }
+        // One label a group, at the member nearest the group's middle on screen; a lone object keeps its own name.
+        foreach (var o in editor.PlacedObjects)
+        {
+            if (!editor.IsMarked(o) || ReferenceEquals(o, editor.SelectedObject) || ReferenceEquals(o, session.Hovered)
+                || !_groups.TryGetValue(Stem(o), out var g) || !ToScreen(o.Transform.Position, out var s))
+                continue;
+            var d = Vector2.DistanceSquared(s, g.Sum / g.Count);
+            if (d < g.Distance)
+                _groups[Stem(o)] = g with { Nearest = o, Distance = d };
+        }
+        // A group label right where the pointed-at object's own name goes gives way to it.
+        var pointedAt = session.Hovered is { } pointed && editor.IsMarked(pointed) && ToScreen(pointed.Transform.Position, out var h) ? h : (Vector2?)null;
+        foreach (var (stem, g) in _groups)
+        {
+            if (g.Nearest is { } nearest && ToScreen(nearest.Transform.Position, out var s)
+                && !(pointedAt is { } p && MathF.Abs(p.Y - s.Y) < 22f && MathF.Abs(p.X - s.X) < 120f))
+                Label(s, g.Count == 1 ? nearest.Name : $"{stem} ×{g.Count}", 13f, TextColor);
+        }
+        // The pointed-at and the selected object's own names, over the group labels.
+        if (pointedAt is { } at)
+            Label(at, session.Hovered!.Name, 15f, TextColor);
+        if (editor.SelectedObject is { } chosen && editor.IsMarked(chosen) && ToScreen(chosen.Transform.Position, out var c))
+            Label(c, chosen.Name, 15f, Selected);
     }
 
     /// <summary>A label beside a marker, on a dark backing so it reads over the bright course.</summary>

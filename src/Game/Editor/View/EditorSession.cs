@@ -115,6 +115,13 @@ public sealed class EditorSession
         _messageUntil = World.Clock.RealTime + seconds;
     }
 
+    /// <summary>Shows what an edit did and prints it, so a script driving the editor can follow it.</summary>
+    private void Report(string text)
+    {
+        Say(text, problem: false);
+        _output.WriteLine(text);
+    }
+
     /// <summary>Gives up a check still running and waits for its runs to clear their data folders.</summary>
     public void StopCheck()
     {
@@ -291,11 +298,11 @@ public sealed class EditorSession
                 break;
             case EditorAction.Undo:
                 var name = e.History.Last?.Name;
-                Say(e.Undo() ? "Undone: " + name : "Nothing to undo", problem: false);
+                Report(e.Undo() ? "Undone: " + name : "Nothing to undo");
                 ClampSelection();
                 break;
             case EditorAction.Redo:
-                Say(e.Redo() ? "Redone" : "Nothing to redo", problem: false);
+                Report(e.Redo() ? "Redone" : "Nothing to redo");
                 ClampSelection();
                 break;
             case EditorAction.Save:
@@ -533,7 +540,7 @@ public sealed class EditorSession
         if (CursorOnGround(NearestTrackHeight()) is not { } p)
             return;
         var placed = e.Place(entry, p);
-        Say(placed is null ? $"{entry.Label} added to the track" : $"Placed {placed.Name}", problem: false);
+        Report(placed is null ? $"{entry.Label} added to the track" : $"Placed {placed.Name}");
     }
 
     /// <summary>Turns the camera to the selected point, object or segment, close enough to work on it.</summary>
