@@ -52,7 +52,7 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
         DrawObjects(editor);
         DrawPanel(editor);
         if (session.Message is { } message)
-            Box(PanelWidth + 12, _height - 40, frame.ScreenWidth - PanelWidth - 24, 30, message, session.MessageIsProblem ? Warn : Good);
+            MessageBox(frame, message, session.MessageIsProblem ? Warn : Good);
         if (session.ClosePrompt)
             DrawPrompt(frame);
         if (session.ShowHelp)
@@ -242,8 +242,9 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
         var color = Selected;
         if (editor.ReadOnly)
         {
-            first = editor.OpenProblems.ElementAtOrDefault(0);
-            second = editor.OpenProblems.ElementAtOrDefault(1);
+            var lines = Wrap(editor.OpenProblems.FirstOrDefault() ?? "the level does not load", width, 14f, 2);
+            first = lines.ElementAtOrDefault(0);
+            second = lines.ElementAtOrDefault(1);
             color = Warn;
         }
         else if (editor.SelectedObject is { } o)
@@ -273,19 +274,23 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
             Text(12f, top + RowStep, second, 14f, color, width);
     }
 
-    /// <summary>The difficulty check's result at the foot of the panel, where it moves nothing above it.</summary>
+    /// <summary>The difficulty check's result at the foot of the panel, where it moves nothing above it: a line a part, four at most.</summary>
     private void DrawCheck()
     {
-        var parts = session.CheckLine?.Split(" · ") ?? ["none yet: F6 checks"];
+        _checkLines.Clear();
+        foreach (var part in session.CheckLine?.Split(" · ") ?? ["none yet: F6 checks"])
+            _checkLines.AddRange(Wrap(part, PanelWidth - 20f, 14f, 4 - _checkLines.Count));
         var color = session.CheckPassed switch { true => Good, false => Warn, null => Dim };
-        var y = _height - 12f - (parts.Length + 1) * RowStep;
+        var y = _height - 12f - (_checkLines.Count + 1) * RowStep;
         Text(12f, y, "Difficulty (F6)", 15f, TextColor, PanelWidth - 20f);
-        foreach (var part in parts)
+        foreach (var line in _checkLines)
         {
             y += RowStep;
-            Text(12f, y, part, 14f, color, PanelWidth - 20f);
+            Text(12f, y, line, 14f, color, PanelWidth - 20f);
         }
     }
+
+    private readonly List<string> _checkLines = [];
 
     /// <summary>Palette row <paramref name="index"/>'s rectangle in a window <paramref name="screenHeight"/> high, in pixels from the bottom left.</summary>
     public static Rect PaletteRow(int index, float screenHeight)
@@ -340,10 +345,43 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
 
     // ---------------------------------------------------------------- drawing helpers (y from the top for text)
 
-    private void Box(float x, float yTop, float w, float h, string text, Color color)
+    /// <summary>The message at the foot of the view, over as many as three lines.</summary>
+    private void MessageBox(DrawList frame, string text, Color color)
     {
-        _frame.AddUiQuad(new Rect(x, _height - yTop - h, w, h), Panel);
-        Text(x + 10f, yTop + 6f, text, 15f, color, w - 20f);
+        var w = frame.ScreenWidth - PanelWidth - 24f;
+        var lines = Wrap(text, w - 20f, 15f, 3);
+        var h = 12f + lines.Count * RowStep;
+        var top = _height - 10f - h;
+        _frame.AddUiQuad(new Rect(PanelWidth + 12f, _height - top - h, w, h), Panel);
+        for (var i = 0; i < lines.Count; i++)
+            Text(PanelWidth + 22f, top + 6f + i * RowStep, lines[i], 15f, color, w - 20f);
+    }
+
+    private readonly List<string> _lines = [];
+
+    /// <summary>
+    /// <paramref name="text"/> broken at spaces into lines that fit <paramref name="width"/> pixels at <paramref name="size"/>
+    /// (judged by an average glyph's width), at most <paramref name="maxLines"/>, the last cut with an ellipsis.
+    /// </summary>
+    private List<string> Wrap(string text, float width, float size, int maxLines)
+    {
+        _lines.Clear();
+        if (maxLines <= 0)
+            return _lines;
+        var perLine = Math.Max(8, (int)(width / (size * 0.58f)));
+        var rest = text.AsSpan().Trim();
+        while (rest.Length > 0)
+        {
+            if (_lines.Count == maxLines - 1 && rest.Length > perLine)
+            {
+                _lines.Add(string.Concat(rest[..(perLine - 1)].TrimEnd(), "…"));
+                break;
+            }
+            var cut = rest.Length <= perLine ? rest.Length : rest[..perLine].LastIndexOf(' ') is var space and > 0 ? space : perLine;
+            _lines.Add(rest[..cut].TrimEnd().ToString());
+            rest = rest[cut..].TrimStart();
+        }
+        return _lines;
     }
 
     private void Text(float x, float yTop, string text, float size, Color color, float width)
