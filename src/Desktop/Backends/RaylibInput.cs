@@ -9,9 +9,8 @@ namespace Pinfall.Desktop.Backends;
 /// Every click counts and is held at least one frame, even one whose press and release both come
 /// between two frames: on X11 the button is read from raw events (<see cref="RawButtonEvents"/>), and
 /// key taps come from raylib's queue of pressed keys rather than from its once-a-frame key state.
-/// The right and middle buttons are read the same way, and a modifier (Shift, Ctrl, Alt) tapped in one
-/// frame still counts held in the next, so a quick Ctrl+Z whose two presses fall into two frames is a
-/// Ctrl+Z. GLFW reports no touch screen, so touches are emulated from the mouse.
+/// The right and middle buttons are read the same way, and taps keep their order with the modifiers
+/// (<see cref="KeyTapQueue"/>), so a quick Ctrl+Z is a Ctrl+Z however the frames fall. GLFW reports no touch screen, so touches are emulated from the mouse.
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -22,9 +21,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private readonly PressQueue _button = new();
     private readonly PressQueue _middle = new();
     private readonly PressQueue _secondary = new();
-    private readonly List<string> _laterTaps = [];
-    private readonly List<string> _modifiersTapped = [];
-    private readonly List<string> _modifiersTappedBefore = [];
+    private readonly KeyTapQueue _taps = new();
+    private readonly List<string> _heldOver = [];
 
     public void Sample(RawInput input)
     {
@@ -58,36 +56,25 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public void Dispose() => _rawButtons?.Dispose();
 
     /// <summary>
-    /// Each tap in raylib's queue is a press this frame, and held this frame; a second tap of one key in
-    /// the same frame waits for the next.
+    /// The taps in raylib's queue are pressed, and held, in the frames <see cref="KeyTapQueue"/> gives them; a key
+    /// is held too while raylib sees it down.
     /// </summary>
     private void SampleKeys(RawInput input)
     {
-        foreach (var name in _laterTaps)
-            input.KeysPressed.Add(name);
-        _laterTaps.Clear();
-        _modifiersTappedBefore.Clear();
-        _modifiersTappedBefore.AddRange(_modifiersTapped);
-        _modifiersTapped.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (!NamesByKey.TryGetValue(code, out var name))
-                continue;
-            if (input.KeysPressed.Contains(name))
-                _laterTaps.Add(name);
-            else
-                input.KeysPressed.Add(name);
-            if (IsModifier(name))
-                _modifiersTapped.Add(name);
+            if (NamesByKey.TryGetValue(code, out var name))
+                _taps.Add(name);
         }
+        _heldOver.Clear();
+        _taps.NextFrame(input.KeysPressed, _heldOver);
         foreach (var (key, name) in Keys)
         {
-            if ((Raylib.IsKeyDown(key) || input.KeysPressed.Contains(name) || _modifiersTappedBefore.Contains(name)) && !input.KeysHeld.Contains(name))
+            var down = Raylib.IsKeyDown(key) && !(KeyTapQueue.IsModifier(name) && _taps.IsWaiting(name));
+            if ((down || input.KeysPressed.Contains(name) || _heldOver.Contains(name)) && !input.KeysHeld.Contains(name))
                 input.KeysHeld.Add(name);
         }
     }
-
-    private static bool IsModifier(string name) => name is "Shift" or "Ctrl" or "Alt";
 
     private static (KeyboardKey, string)[] BuildKeys()
     {
