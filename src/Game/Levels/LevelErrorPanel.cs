@@ -62,7 +62,7 @@ public class LevelErrorPanel : Component
         yield return null;
         var count = levelSet.IsAlive() ? levelSet.Count : 0;
         var wasLast = currentLevel is not null && currentLevel.Value >= count - 1;
-        if (_failedInARow >= count || (World!.Launch.AllLevels && wasLast))
+        if (_failedInARow >= count || (GameOptions.Of(World!).AllLevels && wasLast))
         {
             Log.Error(_failedInARow >= count ? "No level loads; the run ends." : "The last level does not load; the run ends.");
             Application.Quit();

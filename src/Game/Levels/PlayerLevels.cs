@@ -8,7 +8,8 @@ namespace Varnel.LevelManager;
 /// The player's own levels (made with the editor, kept in the data folder's levels/): each file is checked
 /// at start without being loaded, and its levels join the level list after the shipped ones, read from the
 /// data folder when they are played (<see cref="LevelList.AddFile"/>) and marked as the player's. A file that
-/// does not check, or that fails in any way at all, is left out with a warning: the game always starts.
+/// does not check, or that fails in any way at all, is left out with a warning (the game always starts), and so
+/// is one that stopped the game when it was last played (<see cref="LevelGuard"/>).
 /// </summary>
 public static class PlayerLevels
 {
@@ -43,9 +44,12 @@ public static class PlayerLevels
             files = files[..MaxFiles];
         }
         var added = new List<SceneObject>();
+        var skipped = LevelGuard.Skipped(world, dataDir);
         foreach (var name in files)
         {
             var display = StoredMeshPath.LevelsFolder + "/" + name;
+            if (skipped.Contains(display))
+                continue;
             IReadOnlyList<string> levels;
             try
             {

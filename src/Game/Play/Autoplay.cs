@@ -62,13 +62,14 @@ public class Autoplay : Component
 
     protected override void Awake()
     {
-        if (!World!.Launch.Autoplay)
+        var game = GameOptions.Of(World!);
+        if (!game.Autoplay)
         {
             Enabled = false;
             return;
         }
-        _careless = World.Launch.AutoplayCareless;
-        World.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
+        _careless = game.AutoplayCareless;
+        World!.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
     }
 
     protected override void Update()

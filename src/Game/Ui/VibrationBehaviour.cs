@@ -3,7 +3,8 @@ namespace Varnel.Managers;
 /// <summary>
 /// Haptic feedback: patterns of the haptics device, unless the vibration switch is off and at most one
 /// every <see cref="minInterval"/> seconds of game time (a request inside the interval is dropped), and a
-/// continuous loop that neither the switch nor the interval limits.
+/// continuous loop that neither the switch nor the interval limits. The log gets a line the first time
+/// each kind is played ("Vibration LightImpact"), not one a knock.
 /// </summary>
 public class VibrationBehaviour : Component
 {
@@ -67,7 +68,12 @@ public class VibrationBehaviour : Component
         if (now - lastVibrationTimestamp < minInterval)
             return;
         Haptics.Play(type);
-        Log.Info(Message(type));
+        if ((uint)type >= (uint)_logged.Length || !_logged[(int)type])
+        {
+            if ((uint)type < (uint)_logged.Length)
+                _logged[(int)type] = true;
+            Log.Info(Message(type));
+        }
         lastVibrationTimestamp = now;
     }
 
@@ -82,6 +88,8 @@ public class VibrationBehaviour : Component
 
     // The log line of each kind, made once: a vibration on every knock must not allocate.
     private static readonly string[] Messages = Enum.GetValues<HapticKind>().Select(k => $"Vibration {k}").ToArray();
+
+    private readonly bool[] _logged = new bool[Messages.Length];
 
     private static string Message(HapticKind type)
         => (uint)type < (uint)Messages.Length ? Messages[(int)type] : $"Vibration {type}";

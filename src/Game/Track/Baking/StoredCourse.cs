@@ -114,7 +114,7 @@ public class StoredCourse : Component
                 continue;
             materials[i] = m.IsAsset ? world.FindAsset<Material>(m.Name) : new Material(m.Name);
             if (materials[i] is null)
-                world.Log.Warning($"StoredCourse on '{SceneObject.Path}': no material named '{m.Name}'; submesh {i} draws with the default.");
+                world.Log.DeveloperWarning($"StoredCourse on '{SceneObject.Path}': no material named '{m.Name}'; submesh {i} draws with the default.");
         }
         return materials;
     }
