@@ -13,7 +13,7 @@ namespace Pinfall.Game.Tests.Levels;
 /// </summary>
 public sealed class HostileLevelTests : IDisposable
 {
-    private const string Tuning = """{"type": "LevelTuning", "strikePointsWinThreshold": {"asset": "StrikePointsWinThreshold"}, "moveSpeed": {"asset": "RigMoveSpeed"}, "threshold": 12, "speed": SPEED}""";
+    private const string Tuning = """{"type": "LevelTuning", "threshold": 12, "speed": SPEED}""";
 
     private readonly HostileLevels _levels = new();
 
@@ -209,6 +209,8 @@ public sealed class HostileLevelTests : IDisposable
         loader.levelSet = _levels.List;
         loader.onLevelLoaded = loaded;
         loader.currentLevelObject = new SharedValue<SceneObject> { Name = "Current" };
+        loader.winThreshold = World.FindAsset<SharedValue<float>>(LevelTuning.ThresholdAsset);
+        loader.rigSpeed = World.FindAsset<SharedValue<float>>(LevelTuning.SpeedAsset);
         _levels.List.AddFile(fast, "levels/fast.json", _levels.Data);
         _levels.List.AddFile(plain, "levels/plain.json", _levels.Data);
         var initial = World.FindAsset<SharedValue<float>>(LevelTuning.SpeedAsset)!.InitialValue;
