@@ -84,6 +84,9 @@ public static class CommandLine
 
           --help               this text
 
+        Flags that cannot go together (two commands, --headless --fullscreen, --demo --level)
+        are refused.
+
         exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU)
         """;
 
