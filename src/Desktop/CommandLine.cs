@@ -10,7 +10,8 @@ public static class CommandLine
     public const double MaxSoakMinutes = 7 * 24 * 60;
 
     /// <summary>The commands that are not the game; each runs alone.</summary>
-    private static readonly string[] Commands = ["--validate", "--edit", "--bake", "--bake-all"];
+    private static readonly string[] Commands =
+        ["--validate", "--edit", "--bake", "--bake-all", "--generate-levels", "--check-level", "--export-level", "--import-level"];
 
     /// <summary>The flags each command goes with (besides itself); any other flag would be ignored by it, so it is refused.</summary>
     private static readonly Dictionary<string, string[]> CommandFlags = new()
@@ -19,6 +20,10 @@ public static class CommandLine
         ["--bake"] = ["--content", "--data-dir", "--dev"],
         ["--bake-all"] = ["--content", "--data-dir", "--dev", "--check"],
         ["--edit"] = ["--content", "--data-dir", "--dev", "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
+        ["--generate-levels"] = ["--content", "--dev", "--check"],
+        ["--check-level"] = ["--content", "--data-dir", "--dev"],
+        ["--export-level"] = ["--content", "--data-dir", "--dev"],
+        ["--import-level"] = ["--content", "--data-dir", "--dev"],
     };
 
     /// <summary>Pairs of game flags where one undoes the other, with the reason.</summary>
@@ -81,6 +86,18 @@ public static class CommandLine
                                own level, kept in the data folder's levels/)
           --bake FILE          build and store a level's track mesh
           --bake-all [--check] bake every level (--check: only report stale ones)
+          --generate-levels [--check]
+                               write the shipped levels and the level list from
+                               their layouts (--check: only report what differs)
+          --check-level FILE|NAME
+                               play a level headless with the bot, with no input and
+                               with five careless seeds, and print how each run ended;
+                               exit 1 when the bot cannot win or no input does not lose
+          --export-level NAME FILE
+                               write your level NAME (its document and stored mesh)
+                               into FILE, a shared level (.pinlevel)
+          --import-level FILE  check a shared level fully and add it to your levels
+                               (under a new name when its name is taken)
 
           --help               this text
 
@@ -123,7 +140,7 @@ public static class CommandLine
                     o.ContentDir = Value(args, ref i, flag);
                     break;
                 case "--level":
-                    o.Launch = o.Launch with { Level = Value(args, ref i, flag) };
+                    o.Game = o.Game with { Level = Value(args, ref i, flag) };
                     break;
                 case "--seed":
                     o.Seed = ParseInt(Value(args, ref i, flag), flag, min: int.MinValue, max: int.MaxValue);
@@ -132,13 +149,13 @@ public static class CommandLine
                     var which = Value(args, ref i, flag);
                     if (which != "all")
                         throw new CommandLineException($"--levels takes 'all', not '{Quoted.Cut(which)}'");
-                    o.Launch = o.Launch with { AllLevels = true };
+                    o.Game = o.Game with { AllLevels = true };
                     break;
                 case "--autoplay":
                     var careless = i + 1 < args.Count && args[i + 1] == "careless";
                     if (careless)
                         i++;
-                    o.Launch = o.Launch with { Autoplay = true, AutoplayCareless = careless };
+                    o.Game = o.Game with { Autoplay = true, AutoplayCareless = careless };
                     break;
                 case "--no-input":
                     o.Launch = o.Launch with { NoInput = true };
@@ -156,10 +173,10 @@ public static class CommandLine
                     o.Launch = o.Launch with { Dev = true };
                     break;
                 case "--no-pause-on-blur":
-                    o.Launch = o.Launch with { PauseOnBlur = false };
+                    o.Game = o.Game with { PauseOnBlur = false };
                     break;
                 case "--soak":
-                    o.Launch = o.Launch with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
+                    o.Game = o.Game with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
                     break;
                 case "--frames":
                     o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1, max: InputScript.MaxFrame);
@@ -185,15 +202,27 @@ public static class CommandLine
                 case "--bake-all":
                     o.BakeAll = true;
                     break;
+                case "--generate-levels":
+                    o.GenerateLevels = true;
+                    break;
                 case "--check":
                     o.Check = true;
+                    break;
+                case "--check-level":
+                    o.CheckLevel = Value(args, ref i, flag);
+                    break;
+                case "--export-level":
+                    o.ExportLevel = (Value(args, ref i, flag), Value(args, ref i, flag));
+                    break;
+                case "--import-level":
+                    o.ImportLevel = Value(args, ref i, flag);
                     break;
                 default:
                     throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{Quoted.Cut(flag)}' (see --help)" : $"unexpected '{Quoted.Cut(flag)}' (see --help)");
             }
         }
-        if (o.Check && !o.BakeAll)
-            throw new CommandLineException("--check goes with --bake-all");
+        if (o.Check && !o.BakeAll && !o.GenerateLevels)
+            throw new CommandLineException("--check goes with --bake-all or --generate-levels");
         RefuseConflicts(given);
         return o;
     }

@@ -78,12 +78,22 @@ public static class GameRunner
             }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
+            if (host is WindowHost window)
+            {
+                // A shared level dropped on the window joins the player's levels.
+                var drops = new DropNotice(world);
+                world.GetModule<RenderModule>().AddOverlay(drops);
+                window.FilesDropped = drops.Import;
+            }
 
-            var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
-            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
+            // The game refused what the command line asked for (it said why): no closing lines for a run that never played.
+            if (world.ExitCode != 0)
+                return world.ExitCode;
 
             if (o.Headless)
             {
@@ -199,7 +209,7 @@ public static class GameRunner
         var main = Path.Combine(contentDir, MainScene);
         if (demo || !File.Exists(main))
         {
-            if (demo || !CourseViewer.TryShow(world, contentDir, world.Launch.Level))
+            if (demo || !CourseViewer.TryShow(world, contentDir, GameOptions.Of(world).Level))
                 DemoScene.Build(world);
             return true;
         }
@@ -227,8 +237,8 @@ public static class GameRunner
     private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
     {
         var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
-        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
-        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        var level = o.Game.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Game.AllLevels ? " --levels all" : "";
         recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
         world.Input.Recorder = recorder;
         return recorder;
@@ -254,12 +264,17 @@ public static class GameRunner
         ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
+        Flags = Flags(o),
         LogToConsole = true,
+        LogDeveloperLinesToConsole = o.Launch.Dev,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },
+        Game = o.Game,
     };
+
+    /// <summary>The build's flags as the game runs with them: a development build with --dev or in the Debug configuration.</summary>
+    public static BuildFlags Flags(ProgramOptions o) => new() { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
 #if DEBUG

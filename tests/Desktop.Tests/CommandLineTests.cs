@@ -25,11 +25,8 @@ public sealed class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal(("d", "c", -7, 90), (o.DataDir, o.ContentDir, o.Seed, o.Frames));
         Assert.Equal(("s.png", "i.txt"), (o.Screenshot, o.InputScript));
-        Assert.Equal(new LaunchOptions
-        {
-            Level = "03", AllLevels = true, Autoplay = true, NoInput = true, Record = "r.txt", AudioOut = "a.wav",
-            DebugDraw = true, Dev = true, PauseOnBlur = false, SoakMinutes = 2.5,
-        }, o.Launch);
+        Assert.Equal(new LaunchOptions { NoInput = true, Record = "r.txt", AudioOut = "a.wav", DebugDraw = true, Dev = true }, o.Launch);
+        Assert.Equal(new GameOptions { Level = "03", AllLevels = true, Autoplay = true, PauseOnBlur = false, SoakMinutes = 2.5 }, o.Game);
     }
 
     [Fact]
@@ -98,7 +95,7 @@ public sealed class CommandLineTests
     public void TheEdgesOfEachRangeAreAccepted()
     {
         Assert.Equal(5_184_000, CommandLine.Parse(["--frames", "5184000"]).Frames);
-        Assert.Equal(10_080, CommandLine.Parse(["--soak", "10080"]).Launch.SoakMinutes);
+        Assert.Equal(10_080, CommandLine.Parse(["--soak", "10080"]).Game.SoakMinutes);
         Assert.Equal(int.MinValue, CommandLine.Parse(["--seed", "-2147483648"]).Seed);
     }
 
@@ -112,7 +109,7 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(line.Split(' '));
 
-        Assert.Equal((autoplay, careless, level), (o.Launch.Autoplay, o.Launch.AutoplayCareless, o.Launch.Level));
+        Assert.Equal((autoplay, careless, level), (o.Game.Autoplay, o.Game.AutoplayCareless, o.Game.Level));
     }
 
     [Fact]
@@ -120,8 +117,8 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse([]);
 
-        Assert.True(o.Launch.PauseOnBlur);
-        Assert.False(o.Launch.Autoplay || o.Launch.NoInput || o.Launch.Dev || o.Launch.AllLevels);
+        Assert.True(o.Game.PauseOnBlur);
+        Assert.False(o.Game.Autoplay || o.Launch.NoInput || o.Launch.Dev || o.Game.AllLevels);
     }
 
     [Theory]
@@ -134,7 +131,7 @@ public sealed class CommandLineTests
     [InlineData("--seed x", "--seed takes a whole number")]
     [InlineData("--levels some", "--levels takes 'all'")]
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
-    [InlineData("--check", "--check goes with --bake-all")]
+    [InlineData("--check", "--check goes with --bake-all or --generate-levels")]
     [InlineData("--soak 0", "--soak takes a number of minutes above 0")]
     [InlineData("--soak -1", "--soak takes a number of minutes above 0")]
     [InlineData("--soak soon", "--soak takes a number of minutes above 0")]

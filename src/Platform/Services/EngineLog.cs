@@ -6,6 +6,9 @@ namespace Platform;
 /// passes <see cref="MaxFileBytes"/> it is renamed to FILE.1 (the one older file kept, replacing the
 /// last) and a new one is begun; a write that fails (a full disk) ends the file's part with one warning,
 /// and the console and memory go on.
+/// Info lines and developer warnings (<see cref="DeveloperWarning"/>: what content or code did wrong, not
+/// what the player's machine did) are for developers: the file gets every line, the console only what a
+/// player needs unless <see cref="DeveloperLinesToConsole"/> is on.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -21,6 +24,9 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>Writes lines to standard error as they come (warnings and errors) and standard output (info).</summary>
     public bool ToConsole { get; set; }
+
+    /// <summary>Whether the console also gets the developers' lines (info and developer warnings); on by default, off in a player's run without <c>--dev</c>.</summary>
+    public bool DeveloperLinesToConsole { get; set; } = true;
 
     /// <summary>The lowest level that is kept and written.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -109,7 +115,7 @@ public sealed class EngineLog : IDisposable
     {
         CloseFile();
         _path = null;
-        Keep(LogLevel.Warning, warning, "warning: " + warning);
+        Keep(LogLevel.Warning, warning, "warning: " + warning, forDevelopers: false);
     }
 
     private void CloseFile()
@@ -130,6 +136,9 @@ public sealed class EngineLog : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A warning for developers (a body fell off the course, an animator lacks a state): kept and written to the file like any warning, on the console only for developers.</summary>
+    public void DeveloperWarning(string message) => Write(LogLevel.Warning, message, forDevelopers: true);
+
     /// <summary>Logs an exception raised by a component's code, naming its object.</summary>
     public void Exception(Exception e, EngineObject? context)
     {
@@ -143,7 +152,9 @@ public sealed class EngineLog : IDisposable
         Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}\n{e.StackTrace}");
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, forDevelopers: level == LogLevel.Info);
+
+    private void Write(LogLevel level, string message, bool forDevelopers)
     {
         if (level < MinimumLevel)
             return;
@@ -155,19 +166,19 @@ public sealed class EngineLog : IDisposable
         };
         lock (_lock)
         {
-            Keep(level, message, line);
+            Keep(level, message, line, forDevelopers);
             if (_file is not null)
                 WriteToFile(line);
         }
     }
 
     /// <summary>Keeps an entry in memory and prints it to the console when asked.</summary>
-    private void Keep(LogLevel level, string message, string line)
+    private void Keep(LogLevel level, string message, string line, bool forDevelopers)
     {
         if (_entries.Count >= Capacity)
             _entries.RemoveRange(0, _entries.Count / 2);
         _entries.Add(new LogEntry(level, message));
-        if (!ToConsole)
+        if (!ToConsole || (forDevelopers && !DeveloperLinesToConsole))
             return;
         try
         {

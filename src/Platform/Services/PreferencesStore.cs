@@ -19,7 +19,7 @@ namespace Platform;
 public sealed class PreferencesStore
 {
     /// <summary>The format version this build writes (and the newest it reads).</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private const int MaxSetAsideCopies = 1000;
 
@@ -248,15 +248,22 @@ public sealed class PreferencesStore
         };
 
     /// <summary>
-    /// Brings an older file up to date. Format 0 (no version field) holds the same three sections as
-    /// format 1, so its values are kept as read; the file is written back in the current format.
+    /// Brings an older file up to date, one format at a time, and writes it back in the current format.
+    /// Format 0 (no version field) holds the same three sections as format 1. Format 2 keeps the highest
+    /// level reached ("LevelIndexReached"), which a format 1 file tells only through the saved level and
+    /// the count of levels played; the higher of the two is taken, so a level reached is never lost.
     /// </summary>
     private void Migrate(int fromVersion)
     {
+        if (fromVersion < 2 && !HasKey(LevelReachedKey) && (HasKey("LevelIndex") || HasKey("LevelIndexPlayed")))
+            _ints[LevelReachedKey] = Math.Max(0, Math.Max(GetInt("LevelIndex"), GetInt("LevelIndexPlayed") - 1));
         _log?.Info($"Preferences in '{FilePath}' are in format {fromVersion}; writing them in format {FormatVersion}.");
         IsDirty = true;
         Save();
     }
+
+    /// <summary>The key of the highest level index reached, which format 2 added.</summary>
+    private const string LevelReachedKey = "LevelIndexReached";
 
     /// <summary>A reader's fault in a few words, with the line where the reader knows it.</summary>
     private static string Describe(Exception e)

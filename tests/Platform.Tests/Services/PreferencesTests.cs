@@ -99,6 +99,41 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal([FilePath], Directory.GetFiles(_dir));
     }
 
+    [Theory]
+    // The highest level reached is the saved level or the count of levels played less one, whichever is higher.
+    [InlineData("""{"version": 1, "ints": {"LevelIndex": 8, "LevelIndexPlayed": 9, "audioON": 0}, "floats": {}, "strings": {}}""", 8)]
+    // A start chosen on the command line once rewrote the saved level (9 levels played, the index at 2): the count keeps the reach.
+    [InlineData("""{"version": 1, "ints": {"LevelIndex": 2, "LevelIndexPlayed": 9, "IsEveryLevelPlayed": 0}, "floats": {}, "strings": {}}""", 8)]
+    [InlineData("""{"ints": {"LevelIndex": 5}}""", 5)]
+    [InlineData("""{"version": 1, "ints": {"LevelIndex": -4}, "floats": {}, "strings": {}}""", 0)]
+    public void AFormatOneFileIsMigratedKeepingTheHighestLevelReached(string old, int reached)
+    {
+        File.WriteAllText(FilePath, old);
+        var log = new EngineLog();
+
+        var prefs = new PreferencesStore(FilePath, log);
+
+        Assert.Equal(reached, prefs.GetInt("LevelIndexReached"));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!;
+        Assert.Equal(2, (int)written["version"]!);
+        Assert.Equal(reached, (int)written["ints"]!["LevelIndexReached"]!);
+        // Read again, the current format is taken as it is.
+        var again = new PreferencesStore(FilePath);
+        Assert.Equal(reached, again.GetInt("LevelIndexReached"));
+        Assert.False(again.IsDirty);
+    }
+
+    [Fact]
+    public void AFileWithoutProgressGetsNoLevelReachedAndACurrentFileKeepsItsOwn()
+    {
+        File.WriteAllText(FilePath, """{"version": 1, "ints": {"audioON": 1}, "floats": {}, "strings": {}}""");
+        Assert.False(new PreferencesStore(FilePath).HasKey("LevelIndexReached"));
+
+        File.WriteAllText(FilePath, """{"version": 2, "ints": {"LevelIndex": 1, "LevelIndexPlayed": 12, "LevelIndexReached": 3}, "floats": {}, "strings": {}}""");
+        Assert.Equal(3, new PreferencesStore(FilePath).GetInt("LevelIndexReached"));
+    }
+
     [Fact]
     public void SaveSaysWhetherTheFileHoldsTheValues()
     {
