@@ -81,7 +81,9 @@ public static class LevelGuard
 
     /// <summary>True when <paramref name="world"/> is the game holding <paramref name="dataDir"/>: only it may judge a marker.</summary>
     private static bool Holds(World world, string dataDir)
-        => world.HoldsDataDir && world.Options.DataDir is { } own && Path.GetFullPath(own) == Path.GetFullPath(dataDir);
+        => world.HoldsDataDir && world.Options.DataDir is { } own && FullPath(own) == FullPath(dataDir);
+
+    private static string FullPath(string dir) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
 
     /// <summary>A file's line: its name, size and last write time, so a changed file no longer matches.</summary>
     private static string Line(string root, string file)
