@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Platform.Content;
 
 namespace Pinfall.Desktop.Tests;
@@ -15,13 +16,19 @@ public sealed class CrashGuardTests : IDisposable
     [Fact]
     public void ALevelThatStoppedTheGameIsSkippedAndProgressDoesNotResumeIntoIt()
     {
-        var shipped = Path.Combine(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."), "levels");
+        var content = ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests.");
         Directory.CreateDirectory(Path.Combine(_data, "levels"));
         foreach (var file in new[] { "course.json", "course.trackmesh" })
-            File.Copy(Path.Combine(shipped, file), Path.Combine(_data, "levels", file));
+            File.Copy(Path.Combine(content, "levels", file), Path.Combine(_data, "levels", file));
+        // Progress stands at the player's level, the first after the shipped ones: every start resumes into it.
+        using (var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "assets", "levels.json"))))
+        {
+            var shipped = list.RootElement.GetProperty("assets").EnumerateArray().First(a => a.GetProperty("name").GetString() == "LevelSet").GetProperty("levels").GetArrayLength();
+            File.WriteAllText(Path.Combine(_data, "preferences.json"), $$$"""{"version": 1, "ints": {"LevelIndex": {{{shipped}}}, "LevelIndexReached": {{{shipped}}}}}""");
+        }
         var marker = Path.Combine(_data, "loading-level.txt");
 
-        using (var program = RunningProgram.Start(["--headless", "--level", "course", "--data-dir", _data], display: ""))
+        using (var program = RunningProgram.Start(["--headless", "--data-dir", _data], display: ""))
         {
             var waited = 0;
             while (!File.Exists(marker) && !program.HasExited && waited++ < 1500)
@@ -36,8 +43,8 @@ public sealed class CrashGuardTests : IDisposable
 
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Contains(start == 0 ? "Your level levels/course.json stopped the game the last time it was played" : "Your level levels/course.json is skipped", run.Errors);
+            Assert.Contains("summary: level=", run.Output);
             Assert.DoesNotContain("level=Course", run.Output);
-            Assert.Contains("progress saved: level ", run.Output);
         }
     }
 }
