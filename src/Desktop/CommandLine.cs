@@ -6,6 +6,9 @@ namespace Pinfall.Desktop;
 /// <summary>Reads the program's flags (see <see cref="HelpText"/>).</summary>
 public static class CommandLine
 {
+    /// <summary>The longest value a flag takes: the longest path the system opens, so no message echoes more.</summary>
+    public const int MaxValueChars = 4096;
+
     /// <summary>The longest soak: a week.</summary>
     public const double MaxSoakMinutes = 7 * 24 * 60;
 
@@ -100,6 +103,9 @@ public static class CommandLine
                                (under a new name when its name is taken)
 
           --help               this text
+
+        Flags that cannot go together (two commands, --headless --fullscreen, --demo --level)
+        are refused.
 
         exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU)
         """;
@@ -252,6 +258,9 @@ public static class CommandLine
             throw new CommandLineException($"{flag} needs a value (see --help)");
         if (args[i + 1].Length == 0)
             throw new CommandLineException($"{flag} needs a value, not an empty string (see --help)");
+        if (args[i + 1].Length > MaxValueChars)
+            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
+                $"{flag} takes a value of at most {MaxValueChars} characters (the longest path there is), not '{Quoted.Cut(args[i + 1])}'"));
         return args[++i];
     }
 
