@@ -10,6 +10,7 @@ namespace Varnel.LevelManager;
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
 /// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. Each level created
 /// brings its own tuning (<see cref="LevelTuning"/>) into <see cref="winThreshold"/> and <see cref="rigSpeed"/>.
+/// A player's own level is loaded under the <see cref="LevelGuard"/>'s marker, cleared once it has played a few seconds.
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -38,8 +39,10 @@ public class LevelLoaderAsync : Component
     public SharedValue<float>? rigSpeed;
 
     private LevelFileEntry? _loadedFile;
+    private int _loads;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
+    [Wired]
     public void StartLoadingLevel(int levelIndex)
     {
         if (waitSignalBeforeLoad)
@@ -51,11 +54,15 @@ public class LevelLoaderAsync : Component
     }
 
     /// <summary>Loads the parked index (the last one parked, or 0 when none ever was).</summary>
+    [Wired]
     public void LoadAfterSignal() => StartRoutine(LoadLevel(levelToLoad));
 
     /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>
     public IEnumerator LoadLevel(int levelIndex)
     {
+        // The level before this one was left alive: whatever the marker named started safely.
+        var load = ++_loads;
+        LevelGuard.Disarm(World!);
         SceneObject? previous = currentLevelObject!.Value;
         if (previous.IsAlive())
         {
@@ -78,9 +85,12 @@ public class LevelLoaderAsync : Component
             if (_loadedFile != file)
                 _loadedFile?.Unload(World!);
             _loadedFile = null;
+            if (file.root.Length > 0)
+                LevelGuard.Arm(World!, file.root, file.file);
             template = file.Load(World!, out var problem);
             if (template is null)
             {
+                LevelGuard.Disarm(World!);
                 Log.Error(problem!);
                 if (onLevelLoadFailed.IsAlive())
                     onLevelLoadFailed.Raise(file.file);
@@ -96,5 +106,13 @@ public class LevelLoaderAsync : Component
         yield return null;
 
         onLevelLoaded!.Raise();
+        LevelTuning.KeepPlayable(World!);
+
+        yield return new WaitForSecondsRealtime(LevelGuard.PlaySeconds);
+        if (load == _loads)
+            LevelGuard.Disarm(World!);
     }
+
+    // Ending the game in good order is no fault of the level playing.
+    protected override void OnApplicationQuit() => LevelGuard.Disarm(World!);
 }
