@@ -11,7 +11,7 @@ public static class Sprites
 {
     /// <summary>The names <see cref="Named"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names =
-        ["Panel", "Circle", "Pause", "Play", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Retry", "Next", "Hand"];
+        ["Panel", "Circle", "Pause", "Play", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Retry", "Next", "Hand", "Star"];
 
     private static readonly Dictionary<string, Sprite> Shared = new(StringComparer.Ordinal);
     private static readonly Lock SharedLock = new();
@@ -36,6 +36,7 @@ public static class Sprites
                 "Retry" => RetryIcon(),
                 "Next" => NextIcon(),
                 "Hand" => HandIcon(),
+                "Star" => StarIcon(),
                 _ => null,
             };
             if (s is not null)
@@ -67,6 +68,21 @@ public static class Sprites
         return Paint(size, size, "Pause", Color.White, p => MathF.Min(
             Box(p, new Vector2(0.33f * s, 0.5f * s), half, 0.04f * s),
             Box(p, new Vector2(0.67f * s, 0.5f * s), half, 0.04f * s)));
+    }
+
+    /// <summary>A five-pointed star, point up, with softened tips (a level's stars).</summary>
+    public static Sprite StarIcon(int size = 128)
+    {
+        float s = size;
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var angle = (90f + i * 36f) * Mathf.Deg2Rad;
+            var r = (i % 2 == 0 ? 0.47f : 0.19f) * s;
+            points[i] = new Vector2(0.5f * s + MathF.Cos(angle) * r, 0.53f * s + MathF.Sin(angle) * r);
+        }
+        var corners = points.ToArray();
+        return Paint(size, size, "Star", Color.White, p => Polygon(p, corners) - 0.025f * s);
     }
 
     /// <summary>A solid triangle pointing right, with softened corners (play, resume: unlike the line arrow of next).</summary>
