@@ -20,7 +20,7 @@ public class LaunchLevel : Component
 
     protected override void Awake()
     {
-        if (World!.Launch.Level is not { } asked || levelSet is null)
+        if (GameOptions.Of(World!).Level is not { } asked || levelSet is null)
             return;
         var index = IndexOf(asked);
         if (index < 0 && OffListLevel(asked) is { } extra)

@@ -72,12 +72,13 @@ public class LevelRecords : Component
     }
 
     /// <summary>Records the attempt that just ended; wired to the win and fail channels.</summary>
+    [Wired]
     public void LevelEnded()
     {
         if (currentLevelObject?.Value is not { IsDestroyed: false } level || currStrikePoints is null || strikePointsWinThreshold is null)
             return;
         var name = level.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        var save = World!.Launch.Level is null;
+        var save = GameOptions.Of(World!).Level is null;
         var (stars, best, newBest) = Record(name, currStrikePoints.Value, strikePointsWinThreshold.Value, save);
         if (attemptStars is not null)
             attemptStars.Value = stars;

@@ -39,7 +39,7 @@ public class LevelSaveManager : Component
     private bool _everyLevelPlayedThisRun;
 
     /// <summary>True when the command line chose the start level: this run's progress is not saved.</summary>
-    public bool IsRunOnly => World?.Launch.Level is not null;
+    public bool IsRunOnly => World is not null && GameOptions.Of(World).Level is not null;
 
     /// <summary>Plays <paramref name="index"/> first instead of the saved level, for this run only (set at creation, before the first load).</summary>
     public void StartThisRunAt(int index) => _startThisRun = index;
@@ -69,6 +69,7 @@ public class LevelSaveManager : Component
     /// is written to disk at once rather than at the end of the frame, and announced ("progress saved:
     /// level 03", numbered from 01) only once it is there, so a crash right after the line loses nothing.
     /// </summary>
+    [Wired]
     public void UpdatePlayerPref()
     {
         if (!initialized)
@@ -85,6 +86,7 @@ public class LevelSaveManager : Component
     /// level skipped. It becomes the level in play, as playing it would make it, but the levels reached,
     /// the count of levels played and the every-level mark stay as they were.
     /// </summary>
+    [Wired]
     public void ChooseLevel(int index)
     {
         if (!initialized)
@@ -153,6 +155,7 @@ public class LevelSaveManager : Component
     }
 
     /// <summary>Adds 1 to <see cref="levelsPlayed"/> and saves it (outside a run-only start).</summary>
+    [Wired]
     public void UpdatePlayerTotalLevel()
     {
         levelsPlayed!.Value++;

@@ -42,6 +42,7 @@ public class RunReport : Component
     protected override void Awake() => World!.RunSummary.Add(WriteSummary);
 
     /// <summary>Notes the level now in place and its pins; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded()
     {
         _outcome = "none";
@@ -51,12 +52,15 @@ public class RunReport : Component
     }
 
     /// <summary>Notes a win; wired to the win channel.</summary>
+    [Wired]
     public void LevelWon() => Ended("win", ">");
 
     /// <summary>Notes a fail; wired to the fail channel.</summary>
+    [Wired]
     public void LevelFailed() => Ended("fail", "<=");
 
     /// <summary>Notes a level whose file does not load (<paramref name="file"/>); wired to the loader's load-failed channel.</summary>
+    [Wired]
     public void LevelSkipped(string file)
     {
         _outcome = "none";

@@ -75,6 +75,7 @@ public class LevelSelectPanel : Component
     private int PageCount => Math.Max(1, (_listed.Count + PerPage - 1) / PerPage);
 
     /// <summary>Shows the screen instead of the pause card, at the page of the level in play.</summary>
+    [Wired]
     public void Open()
     {
         ListLevels();
@@ -86,17 +87,22 @@ public class LevelSelectPanel : Component
     }
 
     /// <summary>Shows the pause card again; the pause panel's opening calls it too, so the panel always opens on its card.</summary>
+    [Wired]
     public void Close()
     {
         screen?.SetActive(false);
         pauseCard?.SetActive(true);
     }
 
+    [Wired]
+
     public void NextPage()
     {
         _page = (_page + 1) % PageCount;
         ShowPage();
     }
+
+    [Wired]
 
     public void PreviousPage()
     {
@@ -105,6 +111,7 @@ public class LevelSelectPanel : Component
     }
 
     /// <summary>Plays the level of the tile in <paramref name="slot"/> of the page shown: the pause closes and the level is asked for.</summary>
+    [Wired]
     public void ChooseTile(int slot)
     {
         var at = _page * PerPage + slot;

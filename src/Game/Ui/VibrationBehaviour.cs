@@ -28,25 +28,35 @@ public class VibrationBehaviour : Component
 
     protected override void Start() => Haptics.Enable();
 
+    [Wired]
     public void Selection() => StartVibration(HapticKind.Selection);
 
+    [Wired]
     public void Success() => StartVibration(HapticKind.Success);
 
+    [Wired]
     public void Warning() => StartVibration(HapticKind.Warning);
 
+    [Wired]
     public void Failure() => StartVibration(HapticKind.Failure);
 
+    [Wired]
     public void Light() => StartVibration(HapticKind.LightImpact);
 
+    [Wired]
     public void Medium() => StartVibration(HapticKind.MediumImpact);
 
+    [Wired]
     public void Heavy() => StartVibration(HapticKind.HeavyImpact);
 
+    [Wired]
     public void Rigid() => StartVibration(HapticKind.RigidImpact);
 
+    [Wired]
     public void Soft() => StartVibration(HapticKind.SoftImpact);
 
     /// <summary>Plays the pattern of <paramref name="type"/>, as the named operations do.</summary>
+    [Wired]
     public void Custom(HapticKind type) => StartVibration(type);
 
     /// <summary>Plays the pattern of <paramref name="type"/> when the switch is on and the interval has passed.</summary>

@@ -31,4 +31,10 @@ public sealed record WorldOptions
 
     /// <summary>What the command line asked for; the defaults for a world made by tests or tools.</summary>
     public LaunchOptions Launch { get; init; } = new();
+
+    /// <summary>
+    /// The game's own launch choices, a record the game defines (its start level, its bot …); the engine
+    /// carries it for game code and never reads it. Null: the game's defaults.
+    /// </summary>
+    public object? Game { get; init; }
 }

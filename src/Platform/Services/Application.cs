@@ -12,7 +12,7 @@ public static class Application
     /// <summary>The data folder for saves and logs, or null when the world keeps everything in memory.</summary>
     public static string? DataDir => World.Current.Options.DataDir;
 
-    /// <summary>What the command line asked for: the start level, the bot, ignored input and the like.</summary>
+    /// <summary>The run's switches from the command line: headless, ignored input, recording and the like.</summary>
     public static LaunchOptions Launch => World.Current.Launch;
 
     /// <summary>The lines the program prints when the run ends.</summary>

@@ -31,7 +31,7 @@ public class LaunchLevelTests
     [InlineData("2", 1)]
     public void TheAskedLevelIsPlayedFirstAndTheSavedLevelStays(string asked, int start)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { Level = asked } });
         host.World.Preferences.SetInt("LevelIndex", 7);
         var (_, save) = Launch(host.World, Levels());
 
@@ -48,7 +48,7 @@ public class LaunchLevelTests
     [InlineData("12")]
     public void AnUnknownLevelIsAnErrorThatEndsTheRunWithExitOne(string asked)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { Level = asked } });
         host.World.Preferences.SetInt("LevelIndex", 7);
         Launch(host.World, Levels());
 
@@ -89,7 +89,7 @@ public class LaunchLevelTests
     [InlineData("Props", 3, -1)]          // a template that is no level: no such level
     public void ALevelTemplateOffTheListJoinsItAtTheEnd(string asked, int listCount, int start)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { Level = asked } });
         var world = host.World;
         world.Preferences.SetInt("LevelIndex", 7);
         var levels = new SharedList<SceneObject>();
@@ -121,7 +121,7 @@ public class LaunchLevelTests
         Directory.CreateDirectory(Path.Combine(content.Path, LevelList.Folder));
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "course.json"), """{"templates": [{"name": "Course"}]}""");
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "notes.txt"), "");
-        using var host = new HeadlessHost(new WorldOptions { ContentDir = content.Path, Launch = new LaunchOptions { Level = asked } });
+        using var host = new HeadlessHost(new WorldOptions { ContentDir = content.Path, Game = new GameOptions { Level = asked } });
         host.World.Preferences.SetInt("LevelIndex", 7);
         var levels = new LevelList();
         foreach (var name in new[] { "meadow", "hills", "sand" })

@@ -57,7 +57,7 @@ public sealed class LevelRecordsTests
     public void AnEndedLevelIsRecordedAndWhatItEarnedPublished(string? launchLevel, float points, int stars, float best, bool newBest)
     {
         using var dir = new TempDataDir();
-        using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Launch = new LaunchOptions { Level = launchLevel } });
+        using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Game = new GameOptions { Level = launchLevel } });
         host.World.Preferences.SetFloat(LevelRecords.BestKeyPrefix + "level03", 33f);
         host.World.Preferences.Save();
         var saved = File.ReadAllBytes(dir.PreferencesFile);

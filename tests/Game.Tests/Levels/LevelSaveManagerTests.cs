@@ -272,7 +272,7 @@ public sealed class RunOnlyProgressTests
         using var dir = new TempDataDir();
         const string saved = """{"version": 2, "ints": {"IsEveryLevelPlayed": 0, "LevelIndex": 8, "LevelIndexPlayed": 9, "LevelIndexReached": 8}, "floats": {}, "strings": {}}""";
         File.WriteAllText(dir.PreferencesFile, saved);
-        using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Launch = new LaunchOptions { Level = "3" } });
+        using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Game = new GameOptions { Level = "3" } });
         var store = host.World.CreateObject("Save").AddComponent<LevelSaveManager>();
         store.currentLevel = new SharedValue<int>();
         store.levelsPlayed = new SharedValue<int>();
