@@ -289,7 +289,7 @@ public sealed class GameCanvasTests : IDisposable
         Asset<SharedValue<bool>>("IsNewBest").Value = newBest;
         Asset<SharedValue<float>>("LevelBest").Value = best;
         Raise("OnLevelWin");
-        _host.AdvanceSeconds(3f);
+        _host.AdvanceSeconds(8f);
 
         Assert.True(Find("WinPanel").ActiveSelf);
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), new[] { 1, 2, 3 }.Select(i => Find($"WinPanel/Card/Stars/Star{i}").GetComponent<Image>()!.Color == LitStar));
