@@ -23,7 +23,7 @@ public sealed class LevelRecordsTests
     [Fact]
     public void TheBestAndTheMostStarsAreKeptAcrossARestartAndAnOlderFilesMigration()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         using (var first = new HeadlessHost(new WorldOptions { DataDir = dir.Path }))
         {
             Assert.Equal((1, 41f, true), LevelRecords.Record("level03", 41f, 30f, save: true));
@@ -40,14 +40,14 @@ public sealed class LevelRecordsTests
         }
 
         // The same file as an older version wrote it: migrated, the records kept.
-        var text = File.ReadAllText(dir.PreferencesFile);
+        var text = File.ReadAllText(DataFolder.PreferencesFile(dir.Path));
         Assert.Contains("\"version\": 2", text);
-        File.WriteAllText(dir.PreferencesFile, text.Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal));
+        File.WriteAllText(DataFolder.PreferencesFile(dir.Path), text.Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal));
         using var third = new HeadlessHost(new WorldOptions { DataDir = dir.Path });
         Assert.Equal((50f, 2), (LevelRecords.Best("level03"), LevelRecords.Stars("level03")));
         Assert.Equal((61f, 3), (LevelRecords.Best("level05"), LevelRecords.Stars("level05")));
         Assert.Equal((0f, 0), (LevelRecords.Best("level04"), LevelRecords.Stars("level04")));
-        Assert.Contains("\"version\": 2", File.ReadAllText(dir.PreferencesFile));
+        Assert.Contains("\"version\": 2", File.ReadAllText(DataFolder.PreferencesFile(dir.Path)));
     }
 
     [Theory]
@@ -56,11 +56,11 @@ public sealed class LevelRecordsTests
     [InlineData("level03", 45f, 2, 45f, true)]   // a run started with --level: the attempt is shown, nothing is saved
     public void AnEndedLevelIsRecordedAndWhatItEarnedPublished(string? launchLevel, float points, int stars, float best, bool newBest)
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Game = new GameOptions { Level = launchLevel } });
         host.World.Preferences.SetFloat(LevelRecords.BestKeyPrefix + "level03", 33f);
         host.World.Preferences.Save();
-        var saved = File.ReadAllBytes(dir.PreferencesFile);
+        var saved = File.ReadAllBytes(DataFolder.PreferencesFile(dir.Path));
         var records = host.World.CreateObject("Records").AddComponent<LevelRecords>();
         records.currStrikePoints = new SharedValue<float> { Value = points };
         records.strikePointsWinThreshold = new SharedValue<float> { Value = 30f };
@@ -74,8 +74,8 @@ public sealed class LevelRecordsTests
 
         Assert.Equal((stars, best, newBest), (records.attemptStars.Value, records.levelBest.Value, records.isNewBest.Value));
         if (launchLevel is null)
-            Assert.Equal(newBest ? points : 33f, new PreferencesStore(dir.PreferencesFile).GetFloat(LevelRecords.BestKeyPrefix + "level03"));
+            Assert.Equal(newBest ? points : 33f, new PreferencesStore(DataFolder.PreferencesFile(dir.Path)).GetFloat(LevelRecords.BestKeyPrefix + "level03"));
         else
-            Assert.Equal(saved, File.ReadAllBytes(dir.PreferencesFile));
+            Assert.Equal(saved, File.ReadAllBytes(DataFolder.PreferencesFile(dir.Path)));
     }
 }

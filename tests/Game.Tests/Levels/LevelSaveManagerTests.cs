@@ -269,9 +269,9 @@ public sealed class RunOnlyProgressTests
     [Fact]
     public void ARunStartedAtAChosenLevelPlaysOnWithoutSavingAnyProgress()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         const string saved = """{"version": 2, "ints": {"IsEveryLevelPlayed": 0, "LevelIndex": 8, "LevelIndexPlayed": 9, "LevelIndexReached": 8}, "floats": {}, "strings": {}}""";
-        File.WriteAllText(dir.PreferencesFile, saved);
+        File.WriteAllText(DataFolder.PreferencesFile(dir.Path), saved);
         using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Game = new GameOptions { Level = "3" } });
         var store = host.World.CreateObject("Save").AddComponent<LevelSaveManager>();
         store.currentLevel = new SharedValue<int>();
@@ -298,6 +298,6 @@ public sealed class RunOnlyProgressTests
         host.Step(1f / 60f);
 
         Assert.Equal(1, store.currentLevel.Value);   // 5 wraps to 1: level 0 is skipped once every level was reached, in memory too
-        Assert.Equal(saved, File.ReadAllText(dir.PreferencesFile));
+        Assert.Equal(saved, File.ReadAllText(DataFolder.PreferencesFile(dir.Path)));
     }
 }
