@@ -53,7 +53,8 @@ public static class CommandLine
           --content DIR        read the game's content from DIR instead of ./content
 
         play
-          --level ID           start at a level: its index or its file name
+          --level N|NAME       play from a level, for this run only (saved progress is
+                               not touched): its number from 1, or its file name
           --seed N             seed of the shared random source
           --levels all         play every level once in order, from the first (or --level),
                                and quit
@@ -78,7 +79,8 @@ public static class CommandLine
         development
           --demo               play the demo scene instead of the game's
           --dev                run as a development build (a Debug build always is
-                               one; development-only objects stay in)
+                               one; development-only objects stay in) and show the
+                               developers' log lines on the terminal too
           --debug-draw         draw gizmos
           --no-pause-on-blur   keep running when the window loses focus
 

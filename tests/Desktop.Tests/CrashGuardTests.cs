@@ -38,7 +38,7 @@ public sealed class CrashGuardTests : IDisposable
 
         for (var start = 0; start < 2; start++)
         {
-            var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _data.Path], display: null);
+            var run = ProgramRun.Start(["--headless", "--dev", "--frames", "30", "--data-dir", _data.Path], display: null);
 
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Contains(start == 0 ? "Your level levels/course.json stopped the game the last time it was played" : "Your level levels/course.json is skipped", run.Errors);
