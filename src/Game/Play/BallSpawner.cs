@@ -35,7 +35,7 @@ public class BallSpawner : Component
     /// <summary>The rig: its orientation turns the offset and its forward direction is the push.</summary>
     public Transform? dolly;
 
-    /// <summary>The live-ball cap: candidates beyond it get no ball (optional).</summary>
+    /// <summary>The live-ball cap: candidates beyond it get no ball; the world's shared <see cref="BallCap"/> when there is one.</summary>
     public BallCap? ballCap;
 
     /// <summary>The balls made from the most recent stroke.</summary>
@@ -60,6 +60,7 @@ public class BallSpawner : Component
     protected override void Awake()
     {
         mainCam = Camera.Main;
+        ballCap = BallCap.Shared(World, ballCap);
         projectPlane = PlaneExtensions.Through(Vector3.UnitY, Vector3.Zero);
         projectRay = default;
         ballProjectedPosOffset = new Vector3(0f, ballSize, -ballSize);

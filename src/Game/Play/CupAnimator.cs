@@ -95,6 +95,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Shows the whole cup and starts it rising, bobbing and shining brighter.</summary>
+    [Wired]
     public void HandleWinStatus()
     {
         FullCup!.SetActive(true);
@@ -105,6 +106,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Stops the sparkle and swaps the whole cup for its pieces, thrown outward and up under physics.</summary>
+    [Wired]
     public void HandleLoseStatus()
     {
         BlingParticle!.Stop();

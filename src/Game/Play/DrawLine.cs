@@ -100,6 +100,7 @@ public class DrawLine : Component
     }
 
     /// <summary>Arms the first-stroke channel: the next finished stroke raises <see cref="onFirstDrawing"/>.</summary>
+    [Wired]
     public void Init() => isFirstDraw = true;
 
     /// <summary>Reads the drawing area's corners into <see cref="drawAreaBotLeft"/> and <see cref="drawAreaTopRight"/>.</summary>
