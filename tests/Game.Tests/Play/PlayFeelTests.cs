@@ -18,7 +18,7 @@ public sealed class PlayFeelTests : IDisposable
             ContentDir = content,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = new LaunchOptions { Level = "level01" },
+            Game = new GameOptions { Level = "level01" },
         });
         Assert.Empty(ContentSettings.Apply(World, content));
         var load = GameContent.Load(World, content);
