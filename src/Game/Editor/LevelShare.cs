@@ -295,10 +295,8 @@ public static class LevelShare
             using var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
             scratch.MakeCurrent();
             var settings = ContentSettings.Apply(scratch, contentDir);
-            // The shipped levels stay out: one of them may have the name the level is renamed from.
-            var levels = Path.Combine(contentDir, LevelList.Folder) + Path.DirectorySeparatorChar;
             var content = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }
-                .LoadFiles(LevelDocuments.OtherDocuments(contentDir, "").Where(d => !d.StartsWith(levels, StringComparison.Ordinal)), p => ContentFolder.DisplayName(contentDir, p));
+                .LoadFiles(LevelDocuments.OtherDocuments(contentDir, ""), p => ContentFolder.DisplayName(contentDir, p));
             var level = new ContentLoader(scratch) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(from + ".json", document)]);
             var template = level.Template(from);
             if (settings.Count > 0 || !content.Succeeded || !level.Succeeded || template is null)
