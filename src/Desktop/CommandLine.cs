@@ -1,10 +1,39 @@
 using System.Globalization;
+using Platform;
 
 namespace Pinfall.Desktop;
 
 /// <summary>Reads the program's flags (see <see cref="HelpText"/>).</summary>
 public static class CommandLine
 {
+    /// <summary>The longest soak: a week.</summary>
+    public const double MaxSoakMinutes = 7 * 24 * 60;
+
+    /// <summary>The commands that are not the game; each runs alone.</summary>
+    private static readonly string[] Commands =
+        ["--validate", "--edit", "--bake", "--bake-all", "--generate-levels", "--check-level", "--export-level", "--import-level"];
+
+    /// <summary>The flags each command goes with (besides itself); any other flag would be ignored by it, so it is refused.</summary>
+    private static readonly Dictionary<string, string[]> CommandFlags = new()
+    {
+        ["--validate"] = ["--content", "--data-dir", "--dev"],
+        ["--bake"] = ["--content", "--data-dir", "--dev"],
+        ["--bake-all"] = ["--content", "--data-dir", "--dev", "--check"],
+        ["--edit"] = ["--content", "--data-dir", "--dev", "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
+        ["--generate-levels"] = ["--content", "--dev", "--check"],
+        ["--check-level"] = ["--content", "--data-dir", "--dev"],
+        ["--export-level"] = ["--content", "--data-dir", "--dev"],
+        ["--import-level"] = ["--content", "--data-dir", "--dev"],
+    };
+
+    /// <summary>Pairs of game flags where one undoes the other, with the reason.</summary>
+    private static readonly (string A, string B, string Why)[] Conflicts =
+    [
+        ("--headless", "--fullscreen", "a headless run has no window to fill"),
+        ("--demo", "--level", "the demo scene has no levels"),
+        ("--demo", "--levels", "the demo scene has no levels"),
+    ];
+
     public const string HelpText = """
         Pinfall: draw strokes, roll balls, knock pins.
 
@@ -57,6 +86,9 @@ public static class CommandLine
                                own level, kept in the data folder's levels/)
           --bake FILE          build and store a level's track mesh
           --bake-all [--check] bake every level (--check: only report stale ones)
+          --generate-levels [--check]
+                               write the shipped levels and the level list from
+                               their layouts (--check: only report what differs)
           --check-level FILE|NAME
                                play a level headless with the bot, with no input and
                                with five careless seeds, and print how each run ended;
@@ -76,9 +108,13 @@ public static class CommandLine
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ProgramOptions();
+        var given = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var flag = args[i];
+            if (given.Contains(flag))
+                throw new CommandLineException($"{flag} is given twice");
+            given.Add(flag);
             switch (flag)
             {
                 case "--help":
@@ -101,22 +137,22 @@ public static class CommandLine
                     o.ContentDir = Value(args, ref i, flag);
                     break;
                 case "--level":
-                    o.Launch = o.Launch with { Level = Value(args, ref i, flag) };
+                    o.Game = o.Game with { Level = Value(args, ref i, flag) };
                     break;
                 case "--seed":
-                    o.Seed = ParseInt(Value(args, ref i, flag), flag, min: null);
+                    o.Seed = ParseInt(Value(args, ref i, flag), flag, min: int.MinValue, max: int.MaxValue);
                     break;
                 case "--levels":
                     var which = Value(args, ref i, flag);
                     if (which != "all")
-                        throw new CommandLineException($"--levels takes 'all', not '{which}'");
-                    o.Launch = o.Launch with { AllLevels = true };
+                        throw new CommandLineException($"--levels takes 'all', not '{Quoted.Cut(which)}'");
+                    o.Game = o.Game with { AllLevels = true };
                     break;
                 case "--autoplay":
                     var careless = i + 1 < args.Count && args[i + 1] == "careless";
                     if (careless)
                         i++;
-                    o.Launch = o.Launch with { Autoplay = true, AutoplayCareless = careless };
+                    o.Game = o.Game with { Autoplay = true, AutoplayCareless = careless };
                     break;
                 case "--no-input":
                     o.Launch = o.Launch with { NoInput = true };
@@ -134,13 +170,13 @@ public static class CommandLine
                     o.Launch = o.Launch with { Dev = true };
                     break;
                 case "--no-pause-on-blur":
-                    o.Launch = o.Launch with { PauseOnBlur = false };
+                    o.Game = o.Game with { PauseOnBlur = false };
                     break;
                 case "--soak":
-                    o.Launch = o.Launch with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
+                    o.Game = o.Game with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
                     break;
                 case "--frames":
-                    o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1);
+                    o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1, max: InputScript.MaxFrame);
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, flag);
@@ -163,6 +199,9 @@ public static class CommandLine
                 case "--bake-all":
                     o.BakeAll = true;
                     break;
+                case "--generate-levels":
+                    o.GenerateLevels = true;
+                    break;
                 case "--check":
                     o.Check = true;
                     break;
@@ -176,12 +215,35 @@ public static class CommandLine
                     o.ImportLevel = Value(args, ref i, flag);
                     break;
                 default:
-                    throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{flag}' (see --help)" : $"unexpected '{flag}' (see --help)");
+                    throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{Quoted.Cut(flag)}' (see --help)" : $"unexpected '{Quoted.Cut(flag)}' (see --help)");
             }
         }
-        if (o.Check && !o.BakeAll)
-            throw new CommandLineException("--check goes with --bake-all");
+        if (o.Check && !o.BakeAll && !o.GenerateLevels)
+            throw new CommandLineException("--check goes with --bake-all or --generate-levels");
+        RefuseConflicts(given);
         return o;
+    }
+
+    /// <summary>Throws for flags that cannot go together: two commands, a flag its command ignores, or game flags that undo each other.</summary>
+    private static void RefuseConflicts(List<string> given)
+    {
+        given.Remove("--help");
+        given.Remove("-h");
+        var commands = Commands.Where(given.Contains).ToList();
+        if (commands.Count > 1)
+            throw new CommandLineException($"{commands[0]} and {commands[1]} cannot go together: each is a command of its own");
+        if (commands.Count == 1)
+        {
+            var command = commands[0];
+            if (given.FirstOrDefault(f => f != command && !CommandFlags[command].Contains(f)) is { } stray)
+                throw new CommandLineException($"{stray} does not go with {command}, which {(command == "--edit" ? "opens the editor" : "plays nothing")}");
+            return;
+        }
+        foreach (var (a, b, why) in Conflicts)
+        {
+            if (given.Contains(a) && given.Contains(b))
+                throw new CommandLineException($"{a} and {b} cannot go together: {why}");
+        }
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string flag)
@@ -198,22 +260,23 @@ public static class CommandLine
         var parts = text.Split('x', 'X');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-            throw new CommandLineException($"--size takes WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960; got '{text}'");
+            throw new CommandLineException($"--size takes WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960; got '{Quoted.Cut(text)}'");
         return (w, h);
     }
 
     private static double ParseMinutes(string text, string flag)
     {
-        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) || v <= 0 || !double.IsFinite(v))
-            throw new CommandLineException($"{flag} takes a number of minutes above 0, like 30 or 0.5; got '{text}'");
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > MaxSoakMinutes)
+            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
+                $"{flag} takes a number of minutes above 0 and at most {MaxSoakMinutes} (a week), like 30 or 0.5; got '{Quoted.Cut(text)}'"));
         return v;
     }
 
-    /// <summary>A whole number of at least <paramref name="min"/> (any, when null).</summary>
-    private static int ParseInt(string text, string flag, int? min)
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static int ParseInt(string text, string flag, int min, int max)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
-            throw new CommandLineException($"{flag} takes a whole number{(min is { } m ? $" from {m}" : "")}, not '{text}'");
-        return v;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{flag} takes a whole number from {min} to {max}, not '{Quoted.Cut(text)}'"));
+        return (int)v;
     }
 }

@@ -86,11 +86,14 @@ public static class GameRunner
                 window.FilesDropped = drops.Import;
             }
 
-            var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
-            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
+            // The game refused what the command line asked for (it said why): no closing lines for a run that never played.
+            if (world.ExitCode != 0)
+                return world.ExitCode;
 
             if (o.Headless)
             {
@@ -115,14 +118,33 @@ public static class GameRunner
             return "no content folder found; give one with --content DIR";
         if (ContentFolder.Problem(contentDir) is { } content)
             return content;
-        if (o.DataDir is not null && File.Exists(o.DataDir))
-            return $"--data-dir takes a folder, and '{o.DataDir}' is a file";
-        if (o.InputScript is not null && Directory.Exists(o.InputScript))
-            return $"--input-script takes a file, and '{o.InputScript}' is a folder";
-        if (o.InputScript is not null && !File.Exists(o.InputScript))
-            return $"the input script '{o.InputScript}' does not exist";
+        if (o.DataDir is not null && DataDirProblem(o.DataDir) is { } data)
+            return data;
+        if (o.InputScript is not null && RegularFile.Problem(o.InputScript, InputScript.MaxFileBytes) is { } script)
+            return $"--input-script takes a regular file, and '{Quoted.Cut(o.InputScript)}' {script}";
+        foreach (var (flag, path) in (ReadOnlySpan<(string, string?)>)[("--record", o.Launch.Record), ("--audio-out", o.Launch.AudioOut), ("--screenshot", o.Screenshot)])
+        {
+            // A file written over must be a regular one: opening a FIFO for writing waits for a reader for ever.
+            if (path is not null && Path.Exists(path) && RegularFile.Problem(path, long.MaxValue) is { } written)
+                return $"{flag} writes a regular file, and '{Quoted.Cut(path)}' {written}";
+        }
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window; a headless run draws nothing";
+        return null;
+    }
+
+    /// <summary>Why <paramref name="dataDir"/> cannot be the data folder (it or a folder above it is a file), or null.</summary>
+    public static string? DataDirProblem(string dataDir)
+    {
+        for (var dir = Path.GetFullPath(dataDir); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir))
+                return null;
+            if (Path.Exists(dir))
+                return dir == Path.GetFullPath(dataDir)
+                    ? $"--data-dir takes a folder, and '{Quoted.Cut(dataDir)}' is a file"
+                    : $"--data-dir '{Quoted.Cut(dataDir)}' cannot be made: '{Quoted.Cut(dir)}' above it is a file";
+        }
         return null;
     }
 
@@ -143,7 +165,7 @@ public static class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
+            errors.WriteLine($"error: cannot read the input script '{Quoted.Cut(o.InputScript)}': {e.Message}");
             return false;
         }
         // An action the run never reaches would be silently lost.
@@ -187,7 +209,7 @@ public static class GameRunner
         var main = Path.Combine(contentDir, MainScene);
         if (demo || !File.Exists(main))
         {
-            if (demo || !CourseViewer.TryShow(world, contentDir, world.Launch.Level))
+            if (demo || !CourseViewer.TryShow(world, contentDir, GameOptions.Of(world).Level))
                 DemoScene.Build(world);
             return true;
         }
@@ -215,8 +237,8 @@ public static class GameRunner
     private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
     {
         var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
-        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
-        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        var level = o.Game.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Game.AllLevels ? " --levels all" : "";
         recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
         world.Input.Recorder = recorder;
         return recorder;
@@ -244,9 +266,11 @@ public static class GameRunner
         Input = input,
         Flags = Flags(o),
         LogToConsole = true,
+        LogDeveloperLinesToConsole = o.Launch.Dev,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },
+        Game = o.Game,
     };
 
     /// <summary>The build's flags as the game runs with them: a development build with --dev or in the Debug configuration.</summary>

@@ -36,6 +36,8 @@ public static class Program
                 return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
                 return Editor.EditorSession.Run(options, Console.Out, Console.Error);
+            if (options.GenerateLevels)
+                return CourseCommands.GenerateLevels(options, Console.Out, Console.Error);
             if (options.BakeFile is not null || options.BakeAll)
                 return CourseCommands.Bake(options, Console.Out, Console.Error);
             if (options.CheckLevel is not null)

@@ -42,6 +42,24 @@ public sealed class CourseCommandTests : IDisposable
     }
 
     [Fact]
+    public void GeneratingTheLevelsWritesBackTheShippedFilesAndTheCheckNamesAnEditedOne()
+    {
+        var level = Path.Combine(_content, "levels", "level05.json");
+        var shipped = File.ReadAllBytes(level);
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"threshold\": 50.0", "\"threshold\": 51.0", StringComparison.Ordinal));
+
+        var check = ProgramRun.Start(["--generate-levels", "--check", "--content", _content], display: null);
+        Assert.True(check.ExitCode == 1, check.ToString());
+        Assert.Contains("levels/level05.json is not what the generator writes", check.Errors);
+        Assert.DoesNotContain("level04", check.Errors);
+
+        var generate = ProgramRun.Start(["--generate-levels", "--content", _content], display: null);
+        Assert.True(generate.ExitCode == 0, generate.ToString());
+        Assert.Equal(shipped, File.ReadAllBytes(level));
+        Assert.Equal(0, ProgramRun.Start(["--generate-levels", "--check", "--content", _content], display: null).ExitCode);
+    }
+
+    [Fact]
     public void BakingAFileOutsideTheLevelsIsRefused()
     {
         var elsewhere = Path.Combine(_content, "assets", "profiles.json");

@@ -54,7 +54,7 @@ public sealed class KillTests(ITestOutputHelper output)
         {
             var delay = random.Next(300, 6000);
             string[] lines;
-            using (var program = RunningProgram.Start(["--headless", "--autoplay", "--levels", "all", "--data-dir", dataDir], display: ""))
+            using (var program = RunningProgram.Start(["--headless", "--dev", "--autoplay", "--levels", "all", "--data-dir", dataDir], display: ""))
             {
                 Thread.Sleep(delay);
                 if (program.HasExited)

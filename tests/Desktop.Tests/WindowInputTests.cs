@@ -44,7 +44,7 @@ public sealed class WindowInputTests(DisplayFixture display) : IDisposable
     /// <summary>The demo in a window, once it listens to input; it ends by itself after a minute at most.</summary>
     private RunningProgram Start(string x)
     {
-        var program = RunningProgram.Start(["--demo", "--frames", "3600", "--data-dir", Path.Combine(_dir, "data")], x);
+        var program = RunningProgram.Start(["--demo", "--dev", "--frames", "3600", "--data-dir", Path.Combine(_dir, "data")], x);
         if (!program.WaitForLine("window: 540x960", Patience))
         {
             program.Dispose();

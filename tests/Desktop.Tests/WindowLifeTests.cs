@@ -42,7 +42,7 @@ public sealed class WindowLifeTests(DisplayFixture display) : IDisposable
             ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-pulse"),
             ["JACK_NO_START_SERVER"] = "1",
         };
-        using var program = RunningProgram.Start(["--frames", $"{Frames}", "--screenshot", last, "--input-script", script, "--data-dir", data], x, environment);
+        using var program = RunningProgram.Start(["--dev", "--frames", $"{Frames}", "--screenshot", last, "--input-script", script, "--data-dir", data], x, environment);
         Assert.True(program.WaitForLine("window: 540x960", Patience), program.ToString());
         var window = XDo.FindWindow(x);
 

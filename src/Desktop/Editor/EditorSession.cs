@@ -83,6 +83,11 @@ internal sealed class EditorSession
         if (LevelCommands.ContentFolderFor(o.ContentDir, o.EditFile, errors) is not { } contentDir)
             return Program.BadInput;
         var dataDir = o.DataDir ?? DataFolder.Default();
+        if (GameRunner.DataDirProblem(dataDir) is { } badData)
+        {
+            errors.WriteLine($"error: {badData}.");
+            return Program.BadInput;
+        }
         var file = LevelPath(o.EditFile!, contentDir, dataDir, out var problem);
         if (file is null)
         {
@@ -98,6 +103,7 @@ internal sealed class EditorSession
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
             Launch = o.Launch,
+            Game = o.Game,
             // The authoring view: gizmo components draw.
             Flags = new BuildFlags { IsEditor = true, IsDevelopmentBuild = true },
         };
@@ -584,13 +590,21 @@ internal sealed class EditorSession
             Say("A play-test is running already; close its window first.", problem: true);
             return;
         }
-        var dir = Path.Combine(Path.GetTempPath(), $"pinfall-playtest-{Environment.ProcessId}");
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
+        string dir;
+        try
+        {
+            dir = NewPlayTestFolder();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("Cannot play-test: no folder for it (" + e.Message + ")", problem: true, seconds: 12f);
+            return;
+        }
         var content = Path.Combine(dir, "content");
         var problems = Editor.PreparePlayTest(content);
         if (problems.Count > 0)
         {
+            DeleteFolder(dir);
             Say("Cannot play-test: " + string.Join("; ", problems.Take(2)), problem: true, seconds: 12f);
             return;
         }
@@ -605,18 +619,31 @@ internal sealed class EditorSession
         Say("Play-testing in its own window; close it to come back here.", problem: false, seconds: 8f);
     }
 
+    /// <summary>
+    /// A fresh folder for a play-test's copy of the content and its data: its name is unguessable and only
+    /// this user may enter it (the system's temporary folder is shared), so nobody can plant files in it
+    /// beforehand or read them.
+    /// </summary>
+    internal static string NewPlayTestFolder() => Directory.CreateTempSubdirectory("pinfall-playtest-").FullName;
+
+    private static void DeleteFolder(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in the temporary folder, which the system clears.
+        }
+    }
+
     private void EndPlayTest()
     {
         var code = _playTest!.ExitCode;
         _playTest.Dispose();
         _playTest = null;
-        try
-        {
-            Directory.Delete(_playFolder!, true);
-        }
-        catch (IOException)
-        {
-        }
+        DeleteFolder(_playFolder!);
         _output.WriteLine($"play-test ended ({code})");
         Say(code == 0 ? "Back from the play-test." : $"The play-test ended with exit code {code}.", problem: code != 0);
     }

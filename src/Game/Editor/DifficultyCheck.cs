@@ -131,21 +131,21 @@ public static class DifficultyCheck
     /// <summary>Plays <paramref name="level"/> every way, in parallel; <paramref name="flags"/> are the build's, as the game runs with them.</summary>
     public static DifficultyReport Run(CheckedLevel level, BuildFlags? flags = null, CancellationToken cancel = default)
     {
-        var ways = new List<(string Player, LaunchOptions Launch, int Seed)>
+        var ways = new List<(string Player, LaunchOptions Launch, GameOptions Game, int Seed)>
         {
-            ("bot", new LaunchOptions { Autoplay = true }, 0),
-            ("no input", new LaunchOptions { NoInput = true }, 0),
+            ("bot", new LaunchOptions(), new GameOptions { Autoplay = true }, 0),
+            ("no input", new LaunchOptions { NoInput = true }, new GameOptions(), 0),
         };
         for (var seed = 1; seed <= CarelessSeeds; seed++)
-            ways.Add(($"careless {seed}", new LaunchOptions { Autoplay = true, AutoplayCareless = true }, seed));
+            ways.Add(($"careless {seed}", new LaunchOptions(), new GameOptions { Autoplay = true, AutoplayCareless = true }, seed));
         var runs = new CheckRun[ways.Count];
         Parallel.For(0, ways.Count, new ParallelOptions { CancellationToken = cancel }, i =>
-            runs[i] = PlayOnce(level, ways[i].Player, ways[i].Launch with { Headless = true }, ways[i].Seed, flags ?? new BuildFlags(), cancel));
+            runs[i] = PlayOnce(level, ways[i].Player, ways[i].Launch with { Headless = true }, ways[i].Game, ways[i].Seed, flags ?? new BuildFlags(), cancel));
         return new DifficultyReport(level.Name, runs);
     }
 
     /// <summary>One headless run of the level in a world of its own, on this thread, over a data folder deleted afterwards.</summary>
-    public static CheckRun PlayOnce(CheckedLevel level, string player, LaunchOptions launch, int seed, BuildFlags flags, CancellationToken cancel = default)
+    public static CheckRun PlayOnce(CheckedLevel level, string player, LaunchOptions launch, GameOptions game, int seed, BuildFlags flags, CancellationToken cancel = default)
     {
         var data = Directory.CreateTempSubdirectory("pinfall-check-").FullName;
         var previous = World.CurrentOrNull;
@@ -168,7 +168,8 @@ public static class DifficultyCheck
                 LogToConsole = false,
                 Flags = flags,
                 // A player's level is started by its place in the list: a shipped level may have its name.
-                Launch = launch with { Level = own ? null : level.Name },
+                Launch = launch,
+                Game = game with { Level = own ? null : level.Name },
             });
             var world = host.World;
             if (launch.NoInput)

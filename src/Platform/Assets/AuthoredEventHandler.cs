@@ -76,10 +76,16 @@ public sealed class AuthoredEventHandler
     {
         error = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        var candidates = targetType.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
-        if (candidates.Length == 0)
+        var named = targetType.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
+        if (named.Length == 0)
         {
             error = $"{targetType.Name} has no public operation '{name}'";
+            return null;
+        }
+        var candidates = named.Where(IsWired).ToArray();
+        if (candidates.Length == 0)
+        {
+            error = $"{targetType.Name}.{name} {NotWired}: handlers may call only operations marked [Wired]";
             return null;
         }
         if (argumentType is not null)
@@ -104,6 +110,12 @@ public sealed class AuthoredEventHandler
         error = $"{targetType.Name}.{name} takes an argument but the handler gives none";
         return null;
     }
+
+    /// <summary>The words of the error for an operation that exists but is not wired.</summary>
+    public const string NotWired = "is not an operation handlers may call";
+
+    /// <summary>Whether authored handlers may call <paramref name="method"/> (see <see cref="WiredAttribute"/>).</summary>
+    public static bool IsWired(MethodInfo method) => method.IsDefined(typeof(WiredAttribute), inherit: true);
 
     internal void Invoke(object? payload, Type? payloadType)
     {

@@ -723,7 +723,8 @@ internal sealed class ValueCodec
     }
 
     private static bool HasOperation(Type target, string method)
-        => CheckMethod(target, method, null, null) is not { } e || !e.Contains("has no public operation", StringComparison.Ordinal);
+        => CheckMethod(target, method, null, null) is not { } e
+            || !(e.Contains("has no public operation", StringComparison.Ordinal) || e.Contains(AuthoredEventHandler.NotWired, StringComparison.Ordinal));
 
     private static string? CheckMethod(Type target, string method, Type? argument, Type? payload)
         => MethodChecks.GetOrAdd((target, method, argument, payload), static k =>

@@ -84,7 +84,8 @@ public sealed class GameLoopTests : IDisposable
         {
             DataDir = _data.Path,
             ContentDir = content,
-            Launch = new LaunchOptions { Autoplay = bot, Headless = true },
+            Launch = new LaunchOptions { Headless = true },
+            Game = new GameOptions { Autoplay = bot },
         });
         host.World.MakeCurrent();
         Assert.Empty(ContentSettings.Apply(host.World, content));

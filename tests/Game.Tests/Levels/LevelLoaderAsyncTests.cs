@@ -59,6 +59,27 @@ public class LevelLoaderAsyncTests : IDisposable
     }
 
     [Fact]
+    public void EachLevelBringsItsOwnTuningOrTheInitialValuesNeverThePreviousLevels()
+    {
+        var threshold = new SharedValue<float> { Name = "StrikePointsWinThreshold", InitialValue = 30f };
+        var speed = new SharedValue<float> { Name = "RigMoveSpeed", InitialValue = 2.5f };
+        _loader.winThreshold = threshold;
+        _loader.rigSpeed = speed;
+        var tuning = _templates[1].AddComponent<LevelTuning>();
+        tuning.threshold = 42f;
+        tuning.speed = 3.5f;
+
+        LoadAndSettle(1);
+        Assert.Equal((42f, 3.5f), (threshold.Value, speed.Value));
+
+        LoadAndSettle(2);
+        Assert.Equal((30f, 2.5f), (threshold.Value, speed.Value));
+
+        LoadAndSettle(1);
+        Assert.Equal((42f, 3.5f), (threshold.Value, speed.Value));
+    }
+
+    [Fact]
     public void PuttingALevelInPlaceAsksForAFullCollection()
     {
         var before = MemoryCollector.FullCollections;

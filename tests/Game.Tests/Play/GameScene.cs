@@ -12,7 +12,7 @@ public sealed class GameScene : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("pinfall-game-").FullName;
 
     /// <summary>Builds the world; <paramref name="beforeLoad"/> runs after the world exists and before the content loads.</summary>
-    public GameScene(LaunchOptions launch, int seed = 0, Action<World>? beforeLoad = null)
+    public GameScene(GameOptions game, int seed = 0, Action<World>? beforeLoad = null, bool noInput = false)
     {
         var content = ShippedContent();
         Host = new HeadlessHost(new WorldOptions
@@ -22,9 +22,10 @@ public sealed class GameScene : IDisposable
             Seed = seed,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = launch,
+            Launch = new LaunchOptions { NoInput = noInput },
+            Game = game,
         });
-        if (launch.NoInput)
+        if (noInput)
             World.Input.Source = null;
         beforeLoad?.Invoke(World);
         Assert.Empty(ContentSettings.Apply(World, content));

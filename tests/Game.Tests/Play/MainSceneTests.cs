@@ -10,11 +10,11 @@ public sealed class MainSceneTests : IDisposable
     private readonly HeadlessHost _host;
 
     public MainSceneTests()
-        : this(new LaunchOptions { Level = "test" })
+        : this(new GameOptions { Level = "test" })
     {
     }
 
-    private MainSceneTests(LaunchOptions launch)
+    private MainSceneTests(GameOptions game)
     {
         var content = ShippedContent();
         _host = new HeadlessHost(new WorldOptions
@@ -23,7 +23,7 @@ public sealed class MainSceneTests : IDisposable
             ContentDir = content,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = launch,
+            Game = game,
         });
         Assert.Empty(ContentSettings.Apply(World, content));
         var load = GameContent.Load(World, content);
@@ -75,7 +75,7 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void TheBotWinsTheTestLevel()
     {
-        using var bot = new MainSceneTests(new LaunchOptions { Level = "test", Autoplay = true });
+        using var bot = new MainSceneTests(new GameOptions { Level = "test", Autoplay = true });
         var win = bot.World.FindAsset<EventChannel>("OnLevelWin")!;
         var won = false;
         win.Register(() => won = true);

@@ -1,0 +1,43 @@
+using Platform.Content;
+
+namespace Pinfall.Desktop.Tests;
+
+/// <summary>
+/// The real program on a player's own level is killed (SIGKILL) while the level loads or plays its first
+/// seconds: the next start says so, leaves the level out and plays on from another level, start after start.
+/// </summary>
+public sealed class CrashGuardTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-guard-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, true);
+
+    [Fact]
+    public void ALevelThatStoppedTheGameIsSkippedAndProgressDoesNotResumeIntoIt()
+    {
+        var shipped = Path.Combine(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."), "levels");
+        Directory.CreateDirectory(Path.Combine(_data, "levels"));
+        foreach (var file in new[] { "course.json", "course.trackmesh" })
+            File.Copy(Path.Combine(shipped, file), Path.Combine(_data, "levels", file));
+        var marker = Path.Combine(_data, "loading-level.txt");
+
+        using (var program = RunningProgram.Start(["--headless", "--level", "course", "--data-dir", _data], display: ""))
+        {
+            var waited = 0;
+            while (!File.Exists(marker) && !program.HasExited && waited++ < 1500)
+                Thread.Sleep(10);
+            Assert.True(File.Exists(marker), "no marker while the level loaded:\n" + program);
+            program.Kill();
+        }
+
+        for (var start = 0; start < 2; start++)
+        {
+            var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _data], display: null);
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Contains(start == 0 ? "Your level levels/course.json stopped the game the last time it was played" : "Your level levels/course.json is skipped", run.Errors);
+            Assert.DoesNotContain("level=Course", run.Output);
+            Assert.Contains("progress saved: level ", run.Output);
+        }
+    }
+}
