@@ -83,6 +83,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Shows <paramref name="status"/>: a win or a loss runs its reaction; the status shown already is ignored.</summary>
+    [Wired]
     public void ChangeStatus(CupStatus status)
     {
         if (status == _status)

@@ -70,9 +70,10 @@ public sealed class AuthoredEventHandler
     /// Finds the operation on <paramref name="targetType"/> that this handler calls, or explains why there
     /// is none. Without a constant argument, a parameterless operation is preferred, then one taking the
     /// raised value of type <paramref name="payloadType"/>. An <paramref name="argumentType"/> of
-    /// <see cref="Enum"/> stands for an enum value by name and fits an operation taking any enum.
+    /// <see cref="Enum"/> stands for an enum value by name and fits an operation taking any enum. With
+    /// <paramref name="wiredOnly"/> (handlers read from content) only operations marked <see cref="WiredAttribute"/> count.
     /// </summary>
-    public static MethodInfo? FindMethod(Type targetType, string name, Type? argumentType, Type? payloadType, out string? error)
+    public static MethodInfo? FindMethod(Type targetType, string name, Type? argumentType, Type? payloadType, out string? error, bool wiredOnly = false)
     {
         error = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
@@ -82,7 +83,7 @@ public sealed class AuthoredEventHandler
             error = $"{targetType.Name} has no public operation '{name}'";
             return null;
         }
-        var candidates = named.Where(IsWired).ToArray();
+        var candidates = wiredOnly ? named.Where(IsWired).ToArray() : named;
         if (candidates.Length == 0)
         {
             error = $"{targetType.Name}.{name} {NotWired}: handlers may call only operations marked [Wired]";

@@ -15,7 +15,7 @@ internal static partial class FileKind
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int Enoent = 2, Enotdir = 20;
+    private const int Enoent = 2, Enotdir = 20, Enametoolong = 36;
     private static bool _noStatx;
 
     /// <summary>The kind of <paramref name="path"/> and, for a regular file, its length in bytes.</summary>
@@ -30,7 +30,7 @@ internal static partial class FileKind
                 if (StatX(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxSize, buffer) != 0)
                 {
                     var errno = Marshal.GetLastPInvokeError();
-                    if (errno is Enoent or Enotdir)
+                    if (errno is Enoent or Enotdir or Enametoolong) // no such file can be there
                         return Kind.Missing;
                     throw new IOException($"cannot look at '{path}': {Marshal.GetPInvokeErrorMessage(errno)}");
                 }

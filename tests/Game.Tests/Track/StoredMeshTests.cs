@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Pinfall.Game.Tests.Levels;
+using Platform.Content;
 using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
 using static Pinfall.Game.Tests.Tracks.TrackFixtures;
@@ -59,7 +60,8 @@ public class StoredMeshTests
         { "wrong start", "does not start" },
         { "index past the vertices", "points past" },
         { "vertex not finite", "not a finite" },
-        { "vertex count too large", "ends before" },
+        { "vertex count too large", "ContentLimits.MaxMeshVertices" },
+        { "vertex count past the data", "ends before" },
         { "negative count", "inconsistent" },
         { "bad flag", "a flag holds" },
     };
@@ -86,6 +88,7 @@ public class StoredMeshTests
             "index past the vertices" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(indexStart), vertices)),
             "vertex not finite" => Sealed(bytes, b => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(Header + 4), float.NaN)),
             "vertex count too large" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), int.MaxValue)),
+            "vertex count past the data" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), ContentLimits.MaxMeshVertices)),
             "negative count" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), -1)),
             _ => Sealed(bytes, b => b[materialStart] = 7),
         };
