@@ -101,7 +101,7 @@ public sealed class LevelShareTests : IDisposable
     public void ALevelDroppedOnTheRunningGameJoinsItsLevelList()
     {
         var shared = Export("mine");
-        using var game = new GameScene(new LaunchOptions { NoInput = true });
+        using var game = new GameScene(new GameOptions(), noInput: true);
         var list = game.World.FindAsset<LevelList>(PlayerLevels.LevelList)!;
         var count = list.Count;
 
