@@ -67,8 +67,8 @@ public sealed class LevelShareTests : IDisposable
         { "mesh file /tmp/x.trackmesh", "is rooted" },
         { "mesh file sub/mine.trackmesh", "must lie beside it" },
         { "mesh file mine.png", "must end in .trackmesh" },
-        { "document larger than a level may be", "more than the 1048576 a level may have" },
-        { "file larger than a shared level may be", "more than the" },
+        { "document larger than a level may be", $"more than the {LevelShare.MaxDocumentBytes} a level may have" },
+        { "file larger than a shared level may be", "is larger than" },
         { "mesh larger than a level's mesh may be", "more than the 16777216 bytes" },
         { "mesh damaged", "is damaged" },
         { "mesh not base64", "not base64" },
@@ -165,7 +165,8 @@ public sealed class LevelShareTests : IDisposable
                 template["padding"] = new string(' ', LevelShare.MaxDocumentBytes);
                 break;
             case "file larger than a shared level may be":
-                File.WriteAllBytes(file, new byte[LevelShare.MaxFileBytes + 1]);
+                using (var stream = File.Create(file))
+                    stream.SetLength(LevelShare.MaxFileBytes + 1L);
                 return;
             case "mesh larger than a level's mesh may be":
                 shared["mesh"] = Convert.ToBase64String(new byte[LevelShare.MaxMeshBytes + 3]);
