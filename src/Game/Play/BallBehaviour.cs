@@ -92,6 +92,7 @@ public class BallBehaviour : Component
     }
 
     /// <summary>Shows <paramref name="points"/> where the ball is; the reaction events call it beside the points they add.</summary>
+    [Wired]
     public void ShowPoints(float points)
     {
         if (pointsPopup.IsAlive())

@@ -39,6 +39,7 @@ public class DrawAreaHint : Component
     }
 
     /// <summary>Shows the area until <see cref="Hide"/> (the tutorial hint is up).</summary>
+    [Wired]
     public void Show()
     {
         _held = true;
@@ -46,6 +47,7 @@ public class DrawAreaHint : Component
     }
 
     /// <summary>Ends <see cref="Show"/>; a refusal's flash still runs out.</summary>
+    [Wired]
     public void Hide()
     {
         _held = false;

@@ -34,6 +34,7 @@ public class LosePanelText : Component
     public bool IsNear(float value, float limit) => limit > 0f && value >= nearShare * limit;
 
     /// <summary>Sets the title and the line for the current points and threshold.</summary>
+    [Wired]
     public void Show()
     {
         var value = points?.Value ?? 0f;
