@@ -48,9 +48,9 @@ public sealed class LevelCommandTests : IDisposable
     [Fact]
     public void TheLevelFlagsAreReadWithTheirValues()
     {
-        var o = CommandLine.Parse(["--export-level", "mine", "out.pinlevel", "--import-level", "in.pinlevel", "--check-level", "level03"]);
-
-        Assert.Equal((("mine", "out.pinlevel"), "in.pinlevel", "level03"), (o.ExportLevel!.Value, o.ImportLevel, o.CheckLevel));
+        Assert.Equal(("mine", "out.pinlevel"), CommandLine.Parse(["--export-level", "mine", "out.pinlevel"]).ExportLevel);
+        Assert.Equal("in.pinlevel", CommandLine.Parse(["--import-level", "in.pinlevel"]).ImportLevel);
+        Assert.Equal("level03", CommandLine.Parse(["--check-level", "level03", "--data-dir", "d"]).CheckLevel);
         Assert.Contains("--export-level needs a value", Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--export-level", "mine"])).Message);
     }
 

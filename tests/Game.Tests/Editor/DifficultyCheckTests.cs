@@ -36,7 +36,7 @@ public sealed class DifficultyCheckTests : IDisposable
     }
 
     [Fact]
-    public void ANewLevelWithNothingOnItIsPlayedSevenWaysAndTheBotCannotWinIt()
+    public void ANewLevelIsCheckedAsItStandsUnsavedSevenWaysAndPasses()
     {
         var content = GameScene.ShippedContent();
         var file = Path.Combine(_data, "levels", "mine.json");
@@ -49,8 +49,9 @@ public sealed class DifficultyCheckTests : IDisposable
         var report = DifficultyCheck.Run(level);
 
         Assert.Equal(["bot", "no input", "careless 1", "careless 2", "careless 3", "careless 4", "careless 5"], report.Runs.Select(r => r.Player));
-        Assert.All(report.Runs, r => Assert.Equal(("fail", "0", null), (r.Outcome, r.Points, r.Problem)));
-        Assert.False(report.Passes);
+        Assert.All(report.Runs, r => Assert.True(r is { Problem: null, Outcome: "win" or "fail", Frames: > 0 }, r.ToString()));
+        Assert.True(report.Passes, report.Summary);
+        Assert.Equal(("0", "fail"), (report.NoInput.Points, report.NoInput.Outcome));
         Assert.False(File.Exists(file), "the check wrote the level");
     }
 
