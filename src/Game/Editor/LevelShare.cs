@@ -133,6 +133,15 @@ public static class LevelShare
             return ShareResult.Refused($"Not imported: the level does not load: {string.Join("; ", problems.Take(3))}");
         if (Path.GetDirectoryName(meshPath) != levels)
             return ShareResult.Refused($"Not imported: its stored mesh must lie beside it in levels/, not at '{Path.GetRelativePath(levels, meshPath!)}'.");
+        try
+        {
+            // The course built from the track is held to the limits of any stored mesh.
+            TrackMeshFile.Read(fresh, Path.GetFileName(meshPath!));
+        }
+        catch (TrackMeshFileException e)
+        {
+            return ShareResult.Refused($"Not imported: its course, built from its track: {e.Message}");
+        }
         if (File.Exists(meshPath) || File.Exists(file))
             return ShareResult.Refused($"Not imported: '{Path.GetFileName(File.Exists(file) ? file : meshPath)}' exists already among your levels.");
         // A mesh that differs from its track's is stale; the course built from the track is stored instead.
