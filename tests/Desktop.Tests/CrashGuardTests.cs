@@ -8,20 +8,20 @@ namespace Pinfall.Desktop.Tests;
 /// </summary>
 public sealed class CrashGuardTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-guard-").FullName;
+    private readonly TempFolder _data = new("guard");
 
-    public void Dispose() => Directory.Delete(_data, true);
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void ALevelThatStoppedTheGameIsSkippedAndProgressDoesNotResumeIntoIt()
     {
-        var shipped = Path.Combine(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."), "levels");
-        Directory.CreateDirectory(Path.Combine(_data, "levels"));
+        var shipped = Path.Combine(ShippedContent.Folder, "levels");
+        Directory.CreateDirectory(Path.Combine(_data.Path, "levels"));
         foreach (var file in new[] { "course.json", "course.trackmesh" })
-            File.Copy(Path.Combine(shipped, file), Path.Combine(_data, "levels", file));
-        var marker = Path.Combine(_data, "loading-level.txt");
+            File.Copy(Path.Combine(shipped, file), Path.Combine(_data.Path, "levels", file));
+        var marker = Path.Combine(_data.Path, "loading-level.txt");
 
-        using (var program = RunningProgram.Start(["--headless", "--level", "course", "--data-dir", _data], display: ""))
+        using (var program = RunningProgram.Start(["--headless", "--level", "course", "--data-dir", _data.Path], display: ""))
         {
             var waited = 0;
             while (!File.Exists(marker) && !program.HasExited && waited++ < 1500)
@@ -32,7 +32,7 @@ public sealed class CrashGuardTests : IDisposable
 
         for (var start = 0; start < 2; start++)
         {
-            var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _data], display: null);
+            var run = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", _data.Path], display: null);
 
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Contains(start == 0 ? "Your level levels/course.json stopped the game the last time it was played" : "Your level levels/course.json is skipped", run.Errors);

@@ -7,7 +7,7 @@ public sealed class LevelGuardTests : IDisposable
 {
     private const string Level = """{"templates": [{"name": "mine", "components": [{"type": "StoredCourse"}]}]}""";
 
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
 
     private string Marker => Path.Combine(_data.Path, LevelGuard.MarkerFile);
 

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using Pinfall.Game.Tests.Levels;
 using Platform.Content;
 using Varnel.TrackBuilder;
-using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.BuilderFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class StoredMeshTests
 {
@@ -101,7 +101,7 @@ public class StoredMeshTests
     [Fact]
     public void AMissingFileIsRefusedNamingIt()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var e = Assert.Throws<TrackMeshFileException>(() => TrackMeshFile.Load(Path.Combine(dir.Path, "none.trackmesh"), "levels/none.trackmesh"));
         Assert.Contains("'levels/none.trackmesh'", e.Message);
     }
@@ -120,7 +120,7 @@ public class StoredMeshTests
     [InlineData("course.json", false)]
     public void AStoredMeshNameStaysInsideTheLevelsFolder(string name, bool accepted)
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var path = StoredMeshPath.Resolve(dir.Path, name, out var problem);
 
         Assert.Equal(accepted, path is not null);

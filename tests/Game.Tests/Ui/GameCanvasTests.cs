@@ -7,7 +7,7 @@ namespace Pinfall.Game.Tests.Ui;
 /// <summary>The shipped game canvas, loaded from the content folder and driven through its channels and by pointer.</summary>
 public sealed class GameCanvasTests : IDisposable
 {
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
     private readonly HeadlessHost _host;
     private readonly ContentLoadResult _content;
     private readonly SceneObject _canvas;
@@ -15,8 +15,8 @@ public sealed class GameCanvasTests : IDisposable
 
     public GameCanvasTests()
     {
-        var dir = ContentFolder.Locate() ?? throw new InvalidOperationException("The repository's content folder was not found.");
-        _host = new HeadlessHost(new WorldOptions { DataDir = _data.Path, ContentDir = Path.GetFullPath(dir) });
+        var dir = ShippedContent.Folder;
+        _host = new HeadlessHost(new WorldOptions { DataDir = _data.Path, ContentDir = dir });
         Assert.Empty(ContentSettings.Apply(World, dir));
         var scenes = Path.Combine(dir, "scenes") + Path.DirectorySeparatorChar;
         _content = new ContentLoader(World).LoadFiles(ContentFolder.Documents(dir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal)));
