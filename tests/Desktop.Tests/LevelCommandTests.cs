@@ -5,9 +5,11 @@ namespace Pinfall.Desktop.Tests;
 /// <summary>--check-level, --export-level and --import-level as the program runs them.</summary>
 public sealed class LevelCommandTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-levelcommands-").FullName;
+    private readonly TempFolder _folder = new("levelcommands");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    private string Dir => _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void CheckLevelPassesAShippedLevelAndFailsACopyOfItThatTheBotCannotWin()
@@ -17,7 +19,7 @@ public sealed class LevelCommandTests : IDisposable
         var children = document["templates"]![0]!["children"]!.AsArray();
         foreach (var pin in children.Where(c => (string?)c!["template"] == "Pin").ToList())
             children.Remove(pin);
-        var copy = Path.Combine(_dir, "levels", "level01.json");
+        var copy = Path.Combine(Dir, "levels", "level01.json");
         Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
         File.WriteAllText(copy, document.ToJsonString());
 
@@ -57,9 +59,9 @@ public sealed class LevelCommandTests : IDisposable
     [Fact]
     public void ImportingWhatIsNoSharedLevelExitsWithBadInputAndWritesNothing()
     {
-        var file = Path.Combine(_dir, "notes.pinlevel");
+        var file = Path.Combine(Dir, "notes.pinlevel");
         File.WriteAllText(file, "{\"hello\": 1}");
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         var output = new StringWriter();
         var errors = new StringWriter();
 
@@ -74,20 +76,9 @@ public sealed class LevelCommandTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = LevelCommands.Check(new ProgramOptions { ContentDir = Content, DataDir = Path.Combine(_dir, "data"), CheckLevel = level }, output, errors);
+        var code = LevelCommands.Check(new ProgramOptions { ContentDir = Content, DataDir = Path.Combine(Dir, "data"), CheckLevel = level }, output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
-    private static string Content
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new InvalidOperationException("The repository's content folder was not found.");
-        }
-    }
+    private static string Content => ShippedContent.Folder;
 }

@@ -1,14 +1,13 @@
 using Pinfall.Editor;
-using Pinfall.Game.Tests.Play;
 
 namespace Pinfall.Game.Tests.Editor;
 
 /// <summary>The difficulty check: seven headless runs of a level summed up, and what makes a level pass.</summary>
 public sealed class DifficultyCheckTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-difficulty-").FullName;
+    private readonly TempFolder _data = new("difficulty");
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    public void Dispose() => _data.Dispose();
 
     [Theory]
     [InlineData("win", "fail", 2, true, "bot: win 134 > 26 · no input: fail · careless: 2 of 5 win")]
@@ -38,8 +37,8 @@ public sealed class DifficultyCheckTests : IDisposable
     [Fact]
     public void ANewLevelIsCheckedAsItStandsUnsavedSevenWaysAndPasses()
     {
-        var content = GameScene.ShippedContent();
-        var file = Path.Combine(_data, "levels", "mine.json");
+        var content = ShippedContent.Folder;
+        var file = _data.File("levels/mine.json");
         byte[] document;
         using (var host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = content }))
             document = System.Text.Encoding.UTF8.GetBytes(LevelEditor.Open(host.World, content, file).SaveText());
@@ -58,8 +57,8 @@ public sealed class DifficultyCheckTests : IDisposable
     [Fact]
     public void ALevelThatDoesNotLoadCannotBeChecked()
     {
-        var file = Path.Combine(_data, "levels", "broken.json");
-        var level = CheckedLevel.FromDocument(GameScene.ShippedContent(), file, "{\"templates\": [{\"name\": \"broken\", \"components\": [{\"type\": \"Nothing\"}]}]}"u8.ToArray(), out var problem);
+        var file = _data.File("levels/broken.json");
+        var level = CheckedLevel.FromDocument(ShippedContent.Folder, file, "{\"templates\": [{\"name\": \"broken\", \"components\": [{\"type\": \"Nothing\"}]}]}"u8.ToArray(), out var problem);
 
         Assert.Null(level);
         Assert.Contains("Nothing", problem);

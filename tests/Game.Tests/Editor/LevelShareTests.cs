@@ -10,14 +10,16 @@ namespace Pinfall.Game.Tests.Editor;
 /// <summary>A player's level shared as one file: exported whole, imported only when every part of it checks, and then never over another level.</summary>
 public sealed class LevelShareTests : IDisposable
 {
-    private static readonly string Content = GameScene.ShippedContent();
-    private readonly string _root = Directory.CreateTempSubdirectory("pinfall-share-").FullName;
+    private static readonly string Content = ShippedContent.Folder;
+    private readonly TempFolder _folder = new("share");
 
-    private string From => Path.Combine(_root, "from");
+    private string Root => _folder.Path;
 
-    private string To => Path.Combine(_root, "to");
+    private string From => Path.Combine(Root, "from");
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private string To => Path.Combine(Root, "to");
+
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void AnExportedLevelImportsToTheSameFilesAndPlaysFromTheOtherDataFolder()
@@ -94,7 +96,7 @@ public sealed class LevelShareTests : IDisposable
         Assert.Contains(expected, result.Message);
         Assert.StartsWith("Not imported: ", result.Message);
         Assert.False(Directory.Exists(To), $"{damage}: the data folder was written to");
-        Assert.False(File.Exists(Path.Combine(_root, "x.trackmesh")));
+        Assert.False(File.Exists(Path.Combine(Root, "x.trackmesh")));
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public sealed class LevelShareTests : IDisposable
     [InlineData("nobody")]
     public void ExportingALevelThePlayerDoesNotHaveWritesNothing(string name)
     {
-        var target = Path.Combine(_root, "out.pinlevel");
+        var target = Path.Combine(Root, "out.pinlevel");
 
         var result = LevelShare.Export(Content, From, name, target);
 
@@ -138,7 +140,7 @@ public sealed class LevelShareTests : IDisposable
             var saved = editor.Save();
             Assert.True(saved.Saved, string.Join("\n", saved.Problems));
         }
-        var file = Path.Combine(_root, name + LevelShare.Extension);
+        var file = Path.Combine(Root, name + LevelShare.Extension);
         var result = LevelShare.Export(Content, From, name, file);
         Assert.True(result.Done, result.Message);
         return file;
