@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld : WorldModule
     private bool _rayTriggers;
     private int _queryStamp;
     private bool _disposed;
+    private readonly Action? _prunePairs;
 
     public PhysicsWorld()
     {
@@ -62,6 +64,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _onEnd = _contacts.End;
         _rayPre = RayPreFilter;
         _rayPost = static result => result.Lambda > 0f;
+        _prunePairs = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.CreateDelegate<Action>(_world.DynamicTree);
         ApplySettings();
     }
 
@@ -145,6 +148,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _triggers.BeforeStep();
         _slept.Clear();
         _world.Step(dt, _world.RigidBodies.ActiveCount >= MultiThreadThreshold);
+        PrunePairs();
         WriteBack();
         _triggers.AfterStep();
 
@@ -181,6 +185,28 @@ public sealed partial class PhysicsWorld : WorldModule
             Rebuild(_rebuilds[i]);
         _rebuilds.Clear();
     }
+
+    /// <summary>
+    /// Jitter's tree keeps a set of nearby shape pairs and, each step, looks at one in 128 of its slots for
+    /// pairs whose boxes parted: a pair that ended lived on for up to 128 steps, so a crowd of balls passing
+    /// each other filled the set with ended pairs, and it doubled and halved as the crowd grew and shrank.
+    /// The look is Jitter's own (not public in 2.13.0, hence the delegate); <see cref="PruneRounds"/> more
+    /// each step reach every slot every other step. Without the method (another Jitter) the set is pruned
+    /// at Jitter's pace and nothing else changes: which pairs the set holds decides no contact.
+    /// </summary>
+    private void PrunePairs()
+    {
+        if (_prunePairs is null)
+            return;
+        for (var i = 0; i < PruneRounds; i++)
+            _prunePairs();
+    }
+
+    /// <summary>Extra rounds of Jitter's pair pruning per step (each looks at 1/128 of the pair set's slots).</summary>
+    internal const int PruneRounds = 63;
+
+    /// <summary>Whether ended pairs leave the broad phase's set within two steps (false if Jitter's pruning could not be reached).</summary>
+    internal bool PrunesPairsEachStep => _prunePairs is not null;
 
     private void ApplySettings()
     {
