@@ -78,11 +78,14 @@ public sealed class StormBenchmark : IBenchmark
     private static void PrintSlowest(string at, List<Sample> samples)
     {
         var stages = Enum.GetNames<Jitter2.World.Timings>();
+        var parts = Enum.GetNames<PhysicsWorld.StepPart>();
         foreach (var s in samples.OrderByDescending(s => s.Ms).Take(3))
         {
             var phases = string.Join(" ", FramePhases.Names.Select((n, i) => $"{n} {s.Phases[i]:0.0}"));
             var slowest = string.Join(" ", s.Stages.Select((ms, i) => (ms, i)).OrderByDescending(p => p.ms).Take(3).Select(p => $"{stages[p.i]} {p.ms:0.0}"));
-            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; in the step ({s.Stages.Sum():0.0}) {slowest}; {s.Created} components made; {s.Pairs} pairs; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
+            var ours = string.Join(" ", s.Parts.Select((ms, i) => (ms, i)).Where(p => p.i != (int)PhysicsWorld.StepPart.Jitter && p.ms >= 0.05)
+                .Select(p => $"{parts[p.i]} {p.ms:0.0}"));
+            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; Jitter's step {s.Parts[(int)PhysicsWorld.StepPart.Jitter]:0.0} (its stages {s.Stages.Sum():0.0}: {slowest}); around it {ours}; {s.Created} components made; {s.Pairs} pairs; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
         }
     }
 
@@ -113,10 +116,10 @@ public sealed class StormBenchmark : IBenchmark
 
     /// <summary>
     /// One timed frame: the live balls after it, its milliseconds and their split into phases, the
-    /// milliseconds of each stage of the simulation's last step, the collections of each generation
+    /// milliseconds of each stage of the simulation's last step and of each part of the physics step around it, the collections of each generation
     /// during it, the bytes allocated on every thread, the components made and the broad phase's pairs after it.
     /// </summary>
-    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, int Gen0, int Gen1, int Gen2, long Bytes, long Created, int Pairs);
+    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, double[] Parts, int Gen0, int Gen1, int Gen2, long Bytes, long Created, int Pairs);
 
     /// <summary>
     /// Plays the storm: build up to 1,000 live balls, hold there, then build up to the cap and hold there.
@@ -224,7 +227,7 @@ public sealed class StormBenchmark : IBenchmark
             }
             MostDrawCalls = Math.Max(MostDrawCalls, host.Frame.DrawCallCount);
             _frame++;
-            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow, nearby.Pairs);
+            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), physics.PartTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow, nearby.Pairs);
             All.Add(sample);
             return sample;
         }
