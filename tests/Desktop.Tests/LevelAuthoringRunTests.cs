@@ -7,18 +7,18 @@ namespace Pinfall.Desktop.Tests;
 /// <summary>What the editor saves is what the game plays: a level's tuning, and a new level from its first save.</summary>
 public sealed class LevelAuthoringRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-authoring-").FullName;
+    private readonly TempFolder _dir = new("authoring");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
-    private string Content => Path.Combine(_dir, "content");
+    private string Content => Path.Combine(_dir.Path, "content");
 
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => Path.Combine(_dir.Path, "data");
 
     [Fact]
     public void TheThresholdEditedInTheEditorIsTheThresholdPlayed()
     {
-        CopyFolder(ShippedContent(), Content);
+        CopyFolder(ShippedContent.Folder, Content);
         using (var host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Content }))
         {
             host.World.MakeCurrent();
@@ -41,10 +41,10 @@ public sealed class LevelAuthoringRunTests : IDisposable
     public void ANewLevelPlaysToAWinWithTheBotAtOnce()
     {
         var file = Path.Combine(Data, "levels", "fresh.json");
-        using (var host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = ShippedContent() }))
+        using (var host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = ShippedContent.Folder }))
         {
             host.World.MakeCurrent();
-            var editor = LevelEditor.Open(host.World, ShippedContent(), file);
+            var editor = LevelEditor.Open(host.World, ShippedContent.Folder, file);
             var saved = editor.Save();
             Assert.True(saved.Saved, string.Join("\n", saved.Problems));
         }
@@ -55,16 +55,6 @@ public sealed class LevelAuthoringRunTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Matches(@"level \d+: win \d+ > 5", run.Output);
         Assert.Contains("level=fresh outcome=win", run.Output);
-    }
-
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
     }
 
     private static void CopyFolder(string from, string to)

@@ -637,7 +637,7 @@ internal sealed class ValueCodec
             case ContentNodeKind.String:
                 handler.argumentKind = ArgumentKind.String;
                 handler.stringArgument = arg.Text;
-                // A name also serves an operation that takes an enum: "Win" for ChangeStatus(CupStatus).
+                // A name also serves an operation that takes an enum: "Open" for SetState(DoorState).
                 if (targetType is not null && CheckMethod(targetType, handler.method, typeof(string), payload) is not null
                     && AuthoredEventHandler.FindMethod(targetType, handler.method, typeof(Enum), payload, out _, wiredOnly: true) is { } takesEnum)
                 {

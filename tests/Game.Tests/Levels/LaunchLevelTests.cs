@@ -117,7 +117,7 @@ public class LaunchLevelTests
     [InlineData("desert", 3, -1)]         // no such file
     public void ALevelFileOffTheListJoinsAListOfFilesAtTheEnd(string asked, int listCount, int start)
     {
-        using var content = new TempDataDir();
+        using var content = new TempFolder("data");
         Directory.CreateDirectory(Path.Combine(content.Path, LevelList.Folder));
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "course.json"), """{"templates": [{"name": "Course"}]}""");
         File.WriteAllText(Path.Combine(content.Path, LevelList.Folder, "notes.txt"), "");

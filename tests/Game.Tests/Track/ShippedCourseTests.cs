@@ -2,12 +2,12 @@ using Pinfall.Game.Tests.Levels;
 using Platform.Content;
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 /// <summary>The courses shipped in content/levels: stored meshes that match their tracks, shown and collided with as stored.</summary>
 public class ShippedCourseTests
 {
-    private static readonly string Content = Path.GetFullPath(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."));
+    private static readonly string Content = ShippedContent.Folder;
 
     [Fact]
     public void EveryShippedStoredMeshMatchesAFreshBuild()
@@ -74,9 +74,12 @@ public class ShippedCourseTests
         Assert.Equal(LayerMask.NameToLayer("Track"), shown.Layer);
         var mesh = shown.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.Equal(["TrackFloor", "TrackBorder"], shown.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m => m!.Name));
+        // It collides with the collider stored beside the mesh, not with the mesh's own triangles.
         var collider = shown.GetComponent<MeshCollider>()!;
-        Assert.Equal(mesh.Vertices, collider.Vertices.ToArray());
-        Assert.True(collider.Triangles.Length > 0);
+        var stored = TrackMeshFile.Load(Path.Combine(Content, "levels", "course.trackmesh"), "course").Collider!;
+        Assert.Equal(stored.Vertices, collider.Vertices.ToArray());
+        Assert.Equal(stored.Triangles, collider.Triangles.ToArray());
+        Assert.InRange(collider.Triangles.Length, 3, mesh.Triangles.Length / 2);
         // The followers find the track on the baked course, shared with the builder's.
         var builderTrack = course.Transform.Find("Track")!.SceneObject.GetComponent<TrackInfo>()!.Track;
         Assert.Same(builderTrack, baked.SceneObject.GetComponent<TrackInfo>()!.Track);
@@ -137,9 +140,9 @@ public class ShippedCourseTests
         return host;
     }
 
-    private static TempDataDir CopyOfContent()
+    private static TempFolder CopyOfContent()
     {
-        var copy = new TempDataDir();
+        var copy = new TempFolder("data");
         foreach (var file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy.Path, Path.GetRelativePath(Content, file));

@@ -2,15 +2,15 @@ namespace Pinfall.Platform.Tests.Audio;
 
 public sealed class MixerTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-mix-").FullName;
+    private readonly TempFolder _dir = new("mix");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>A headless world whose sounds are mixed into a WAV file; the file is complete once the world is disposed.</summary>
     private (HeadlessHost Host, string Path) MixingWorld()
     {
         var host = new HeadlessHost();
-        var path = System.IO.Path.Combine(_dir, "out.wav");
+        var path = System.IO.Path.Combine(_dir.Path, "out.wav");
         var backend = new MixerAudioBackend(() => host.World.Clock.RealTime);
         backend.AddSink(new WavFileSink(path));
         host.World.GetModule<AudioModule>().Backend = backend;

@@ -2,11 +2,11 @@ namespace Pinfall.Platform.Tests.Services;
 
 public sealed class EngineLogTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-log-").FullName;
+    private readonly TempFolder _dir = new("log");
 
-    private string LogPath => DataFolder.LogFile(_dir);
+    private string LogPath => DataFolder.LogFile(_dir.Path);
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>A file on a disk that fills up after <paramref name="room"/> bytes, as a full disk answers a write.</summary>
     private sealed class FullDiskStream(long room) : MemoryStream
@@ -74,7 +74,7 @@ public sealed class EngineLogTests : IDisposable
                 log.Info($"{i:0000000} {line}");
         }
 
-        Assert.Equal([LogPath, LogPath + ".1"], Directory.GetFiles(_dir).Order());
+        Assert.Equal([LogPath, LogPath + ".1"], Directory.GetFiles(_dir.Path).Order());
         Assert.InRange(new FileInfo(LogPath).Length, 1, EngineLog.MaxFileBytes);
         Assert.InRange(new FileInfo(LogPath + ".1").Length, EngineLog.MaxFileBytes, EngineLog.MaxFileBytes + 1100);
         // The older file is the one just before the current: the first lines are gone.

@@ -4,23 +4,23 @@ namespace Pinfall.Platform.Tests.Services;
 
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-prefs-").FullName;
+    private readonly TempFolder _dir = new("prefs");
 
-    private string FilePath => DataFolder.PreferencesFile(_dir);
+    private string FilePath => DataFolder.PreferencesFile(_dir.Path);
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ValuesSurviveANewWorldOverTheSameDataFolder()
     {
-        using (var host = new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        using (var host = new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
         {
             host.World.Preferences.SetInt("LevelIndex", 4);
             host.World.Preferences.SetFloat("volume", 0.25f);
             host.World.Preferences.SetString("name", "Pinfall");
             host.Step(); // the frame's end writes the change
         }
-        using var again = new HeadlessHost(new WorldOptions { DataDir = _dir });
+        using var again = new HeadlessHost(new WorldOptions { DataDir = _dir.Path });
         var prefs = again.World.Preferences;
         Assert.Equal(4, prefs.GetInt("LevelIndex"));
         Assert.Equal(0.25f, prefs.GetFloat("volume"));
@@ -96,7 +96,7 @@ public sealed class PreferencesTests : IDisposable
         var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!;
         Assert.Equal(PreferencesStore.FormatVersion, (int)written["version"]!);
         Assert.Equal(7, (int)written["ints"]!["LevelIndex"]!);
-        Assert.Equal([FilePath], Directory.GetFiles(_dir));
+        Assert.Equal([FilePath], Directory.GetFiles(_dir.Path));
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(stored.Save());
 
         // A folder where the file's folder should be: the write fails, is warned about and is tried again later.
-        var blocked = Path.Combine(_dir, "blocked");
+        var blocked = Path.Combine(_dir.Path, "blocked");
         File.WriteAllText(blocked, "");
         var log = new EngineLog();
         var unwritable = new PreferencesStore(Path.Combine(blocked, "preferences.json"), log);
@@ -250,7 +250,7 @@ public sealed class PreferencesTests : IDisposable
     public void AFileThatCannotBeReadIsNeverWrittenOver(string how)
     {
         using var held = Unreadable(FilePath, how);
-        var before = Directory.GetFileSystemEntries(_dir).Order().ToList();
+        var before = Directory.GetFileSystemEntries(_dir.Path).Order().ToList();
         var log = new EngineLog();
 
         var prefs = new PreferencesStore(FilePath, log);
@@ -260,7 +260,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(saved);
         Assert.False(prefs.SavesToFile);
         Assert.True(log.Contains(LogLevel.Warning, "left untouched"), string.Join("\n", log.Entries.Select(e => e.Message)));
-        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order());
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir.Path).Order());
         if (how == "locked")
         {
             held!.Dispose();
@@ -272,7 +272,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void AFailingSaveIsWarnedAboutOnceAMinuteAndTriedUntilItWorks()
     {
-        var blocked = Path.Combine(_dir, "blocked");
+        var blocked = Path.Combine(_dir.Path, "blocked");
         File.WriteAllText(blocked, "");
         var path = Path.Combine(blocked, "preferences.json");
         var log = new EngineLog();
@@ -314,17 +314,19 @@ public sealed class PreferencesTests : IDisposable
         // Not even a damaged file is moved by a read-only store.
         File.WriteAllText(FilePath, "{ damaged");
         _ = new PreferencesStore(FilePath, readOnly: true);
-        Assert.Equal([FilePath], Directory.GetFiles(_dir));
+        Assert.Equal([FilePath], Directory.GetFiles(_dir.Path));
     }
 
     [Fact]
     public void ASecondWorldOnTheSameDataFolderPlaysWithoutSaving()
     {
         File.WriteAllText(FilePath, Progress);
-        using var first = new HeadlessHost(new WorldOptions { DataDir = _dir });
-        using (var second = new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        using var first = new HeadlessHost(new WorldOptions { DataDir = _dir.Path });
+        using (var second = new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
         {
             Assert.True(second.World.Log.Contains(LogLevel.Warning, "is in use by another Pinfall"));
+            Assert.Null(new FilePublisherSdk(second.World).Path);
+            Assert.NotNull(new FilePublisherSdk(first.World).Path);
             Assert.Equal(5, second.World.Preferences.GetInt("LevelIndex"));
             second.World.Preferences.SetInt("LevelIndex", 0);
             second.Step();
@@ -338,13 +340,13 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void TheFolderIsFreeAgainOnceItsGameEnds()
     {
-        using (new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        using (new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
         {
         }
-        using var next = new HeadlessHost(new WorldOptions { DataDir = _dir });
+        using var next = new HeadlessHost(new WorldOptions { DataDir = _dir.Path });
 
         Assert.True(next.World.Preferences.SavesToFile);
-        Assert.Null(DataFolder.TryLock(Path.Combine(_dir), out var problem));
+        Assert.Null(DataFolder.TryLock(Path.Combine(_dir.Path), out var problem));
         Assert.Contains("in use", problem, StringComparison.Ordinal);
     }
 }

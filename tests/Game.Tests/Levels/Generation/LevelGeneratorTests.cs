@@ -5,12 +5,11 @@ namespace Pinfall.Game.Tests.Levels.Generation;
 /// <summary>The shipped levels are what the generator writes: regenerating them changes no byte.</summary>
 public sealed class LevelGeneratorTests
 {
-    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
 
     public static TheoryData<string> GeneratedFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var (path, _, _) in LevelGenerator.Files(ShippedContent()))
+        foreach (var (path, _, _) in LevelGenerator.Files(ShippedContent.Folder))
             data.Add(path);
         return data;
     }
@@ -19,8 +18,8 @@ public sealed class LevelGeneratorTests
     [MemberData(nameof(GeneratedFiles))]
     public void TheShippedFileIsTheGeneratorsOutputByteForByte(string path)
     {
-        var generated = LevelGenerator.Files(ShippedContent()).Single(f => f.Path == path).Bytes;
-        var shipped = File.ReadAllBytes(Path.Combine(ShippedContent(), path));
+        var generated = LevelGenerator.Files(ShippedContent.Folder).Single(f => f.Path == path).Bytes;
+        var shipped = File.ReadAllBytes(Path.Combine(ShippedContent.Folder, path));
         Assert.True(shipped.AsSpan().SequenceEqual(generated),
             $"{path} differs from the generator's output; run --generate-levels, then --bake-all");
     }
@@ -40,7 +39,7 @@ public sealed class LevelGeneratorTests
     [Fact]
     public void TheFadeTheLayoutsAllowForIsTheContentsFade()
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent(), "assets", "ui.json")));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, "assets", "ui.json")));
         var fade = doc.RootElement.GetProperty("assets").EnumerateArray().Single(a => a.GetProperty("name").GetString() == "FadeDuration");
         Assert.Equal(LevelLayout.FadeSeconds, fade.GetProperty("initialValue").GetDouble());
     }
