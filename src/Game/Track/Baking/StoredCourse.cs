@@ -44,14 +44,13 @@ public class StoredCourse : Component
     /// <summary>
     /// What keeps this course from being shown, checked before its level is played: a stored mesh that exists
     /// but cannot be used (not a regular file, damaged, over a limit), or parts that lead back to a level or
-    /// make too many objects. Null when nothing does; a missing mesh is reported when the course is shown.
+    /// make too many objects. Null when nothing does; a mesh that is missing or not named (or named outside
+    /// the levels folder) is reported when the course is shown, which then shows nothing.
     /// </summary>
     public string? CheckStored(World world)
     {
-        var path = ResolveMeshFile(MeshRoot(world), out var problem);
-        if (path is null)
-            return problem;
-        if (!File.Exists(path))
+        var path = ResolveMeshFile(MeshRoot(world), out _);
+        if (path is null || !File.Exists(path))
             return null;
         try
         {
