@@ -30,7 +30,7 @@ internal static class GameBench
             ContentDir = content,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = new LaunchOptions { Level = level },
+            Game = new GameOptions { Level = level },
         });
         var problems = ContentSettings.Apply(host.World, content);
         if (problems.Count > 0)

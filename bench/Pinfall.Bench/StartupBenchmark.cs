@@ -63,7 +63,7 @@ public sealed class StartupBenchmark : IBenchmark
         };
         if (dll)
             info.ArgumentList.Add(program);
-        foreach (var a in new[] { "--headless", "--level", "0", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content, "--data-dir", data.Path })
+        foreach (var a in new[] { "--headless", "--level", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content, "--data-dir", data.Path })
             info.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info)!;

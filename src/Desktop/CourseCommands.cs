@@ -3,7 +3,7 @@ using Varnel.TrackBuilder;
 
 namespace Pinfall.Desktop;
 
-/// <summary>The content tools that concern stored course meshes: --validate (which also checks them), --bake FILE, --bake-all [--check].</summary>
+/// <summary>The content tools that concern levels and their stored course meshes: --validate (which also checks them), --bake FILE, --bake-all [--check], --generate-levels [--check].</summary>
 public static class CourseCommands
 {
     /// <summary>Validates the content, then reports every level whose stored mesh is missing, damaged or stale.</summary>
@@ -40,5 +40,39 @@ public static class CourseCommands
             ? CourseBakeTool.Bake(dir, o.BakeFile, output, errors)
             : CourseBakeTool.BakeAll(dir, o.Check, output, errors);
         return result == 0 ? Program.Done : Program.BadInput;
+    }
+
+    /// <summary>--generate-levels [--check]: writes the shipped levels from their layouts, or only reports the files that differ.</summary>
+    public static int GenerateLevels(ProgramOptions o, TextWriter output, TextWriter errors)
+    {
+        var dir = ContentFolder.Locate(o.ContentDir);
+        if (dir is null || !Directory.Exists(dir))
+        {
+            errors.WriteLine("error: no content folder found; give one with --content DIR");
+            return Program.BadInput;
+        }
+        try
+        {
+            if (o.Check)
+            {
+                var stale = Pinfall.Levels.Generation.LevelGenerator.Files(dir)
+                    .Where(f => !File.Exists(Path.Combine(dir, f.Path)) || !File.ReadAllBytes(Path.Combine(dir, f.Path)).AsSpan().SequenceEqual(f.Bytes))
+                    .Select(f => f.Path).ToList();
+                foreach (var path in stale)
+                    errors.WriteLine($"error: {path} is not what the generator writes");
+                if (stale.Count == 0)
+                    output.WriteLine("levels ok: every generated file is up to date");
+                return stale.Count == 0 ? Program.Done : Program.BadInput;
+            }
+            foreach (var line in Pinfall.Levels.Generation.LevelGenerator.Write(dir))
+                output.WriteLine(line);
+            output.WriteLine("now bake the stored meshes: --bake-all");
+            return Program.Done;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return Program.BadInput;
+        }
     }
 }

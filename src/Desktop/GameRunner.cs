@@ -78,12 +78,25 @@ public static class GameRunner
             }
             if (!ApplySettings(world, contentDir, errors) || !LoadScene(world, contentDir, o.Demo, errors))
                 return Program.BadInput;
+            if (host is WindowHost window)
+            {
+                // A shared level dropped on the window joins the player's levels.
+                var drops = new DropNotice(world);
+                world.GetModule<RenderModule>().AddOverlay(drops);
+                window.FilesDropped = drops.Import;
+                // What the console said about the data folder at start, the player sees too.
+                if (DataFolderNotice(world) is { } notice)
+                    drops.Show(notice, done: false);
+            }
 
-            var soak = o.Launch.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
-            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Launch.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);
+            // The game refused what the command line asked for (it said why): no closing lines for a run that never played.
+            if (world.ExitCode != 0)
+                return world.ExitCode;
 
             if (o.Headless)
             {
@@ -108,14 +121,47 @@ public static class GameRunner
             return "no content folder found; give one with --content DIR";
         if (ContentFolder.Problem(contentDir) is { } content)
             return content;
-        if (o.DataDir is not null && File.Exists(o.DataDir))
-            return $"--data-dir takes a folder, and '{o.DataDir}' is a file";
-        if (o.InputScript is not null && Directory.Exists(o.InputScript))
-            return $"--input-script takes a file, and '{o.InputScript}' is a folder";
-        if (o.InputScript is not null && !File.Exists(o.InputScript))
-            return $"the input script '{o.InputScript}' does not exist";
+        if (o.DataDir is not null && DataDirProblem(o.DataDir) is { } data)
+            return data;
+        if (o.InputScript is not null && RegularFile.Problem(o.InputScript, InputScript.MaxFileBytes) is { } script)
+            return $"--input-script takes a regular file, and '{Quoted.Cut(o.InputScript)}' {script}";
+        foreach (var (flag, path) in (ReadOnlySpan<(string, string?)>)[("--record", o.Launch.Record), ("--audio-out", o.Launch.AudioOut), ("--screenshot", o.Screenshot)])
+        {
+            // A file written over must be a regular one: opening a FIFO for writing waits for a reader for ever.
+            if (path is not null && Path.Exists(path) && RegularFile.Problem(path, long.MaxValue) is { } written)
+                return $"{flag} writes a regular file, and '{Quoted.Cut(path)}' {written}";
+        }
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window; a headless run draws nothing";
+        return null;
+    }
+
+    /// <summary>What the player must be told at start about the data folder (it is in use, the save unreadable, a level skipped), or null.</summary>
+    internal static string? DataFolderNotice(World world)
+    {
+        if (world.Options.DataDir is not { } dataDir)
+            return null;
+        if (!world.HoldsDataDir)
+            return "Another Pinfall is using this data folder: this one saves nothing.";
+        if (!world.Preferences.SavesToFile)
+            return "Your saved progress could not be read. It is left as it was, and this game saves nothing.";
+        var skipped = Varnel.LevelManager.LevelGuard.SkippedFiles(world, dataDir);
+        return skipped.Count == 0 ? null
+            : $"Your level {string.Join(", ", skipped.Select(Path.GetFileNameWithoutExtension))} stopped the game when it was last played: it is skipped until you edit or replace it.";
+    }
+
+    /// <summary>Why <paramref name="dataDir"/> cannot be the data folder (it or a folder above it is a file), or null.</summary>
+    public static string? DataDirProblem(string dataDir)
+    {
+        for (var dir = Path.GetFullPath(dataDir); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir))
+                return null;
+            if (Path.Exists(dir))
+                return dir == Path.GetFullPath(dataDir)
+                    ? $"--data-dir takes a folder, and '{Quoted.Cut(dataDir)}' is a file"
+                    : $"--data-dir '{Quoted.Cut(dataDir)}' cannot be made: '{Quoted.Cut(dir)}' above it is a file";
+        }
         return null;
     }
 
@@ -136,7 +182,7 @@ public static class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"error: cannot read the input script '{o.InputScript}': {e.Message}");
+            errors.WriteLine($"error: cannot read the input script '{Quoted.Cut(o.InputScript)}': {e.Message}");
             return false;
         }
         // An action the run never reaches would be silently lost.
@@ -180,7 +226,7 @@ public static class GameRunner
         var main = Path.Combine(contentDir, MainScene);
         if (demo || !File.Exists(main))
         {
-            if (demo || !CourseViewer.TryShow(world, contentDir, world.Launch.Level))
+            if (demo || !CourseViewer.TryShow(world, contentDir, GameOptions.Of(world).Level))
                 DemoScene.Build(world);
             return true;
         }
@@ -208,8 +254,8 @@ public static class GameRunner
     private static InputRecorder Record(World world, StreamWriter file, ProgramOptions o)
     {
         var recorder = new InputRecorder(file, () => world.Screen.Height, () => world.Clock.UnscaledDeltaTime);
-        var level = o.Launch.Level is { } l ? $" --level {l}" : "";
-        var levels = o.Launch.AllLevels ? " --levels all" : "";
+        var level = o.Game.Level is { } l ? $" --level {l}" : "";
+        var levels = o.Game.AllLevels ? " --levels all" : "";
         recorder.Comment($"Pinfall input, {world.Screen.Width}x{world.Screen.Height}; replay with --input-script FILE{level}{levels} --seed {o.Seed ?? 0}");
         world.Input.Recorder = recorder;
         return recorder;
@@ -235,12 +281,17 @@ public static class GameRunner
         ContentDir = contentDir,
         Seed = o.Seed ?? 0,
         Input = input,
-        Flags = new BuildFlags { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild },
+        Flags = Flags(o),
         LogToConsole = true,
+        LogDeveloperLinesToConsole = o.Launch.Dev,
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         Launch = o.Launch with { Headless = o.Headless },
+        Game = o.Game,
     };
+
+    /// <summary>The build's flags as the game runs with them: a development build with --dev or in the Debug configuration.</summary>
+    public static BuildFlags Flags(ProgramOptions o) => new() { IsDevelopmentBuild = o.Launch.Dev || IsDebugBuild };
 
     /// <summary>True when the program was compiled in the Debug configuration: it runs as a development build.</summary>
 #if DEBUG

@@ -36,8 +36,16 @@ public static class Program
                 return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
                 return Editor.EditorSession.Run(options, Console.Out, Console.Error);
+            if (options.GenerateLevels)
+                return CourseCommands.GenerateLevels(options, Console.Out, Console.Error);
             if (options.BakeFile is not null || options.BakeAll)
                 return CourseCommands.Bake(options, Console.Out, Console.Error);
+            if (options.CheckLevel is not null)
+                return LevelCommands.Check(options, Console.Out, Console.Error);
+            if (options.ExportLevel is not null)
+                return LevelCommands.Export(options, Console.Out, Console.Error);
+            if (options.ImportLevel is not null)
+                return LevelCommands.Import(options, Console.Out, Console.Error);
 
             return GameRunner.Run(options, Console.Out, Console.Error);
         }

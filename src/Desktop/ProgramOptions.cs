@@ -20,9 +20,10 @@ public sealed class ProgramOptions
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
 
-    // What to play: the world's seed, and the choices game code reads from the world.
+    // What to play: the world's seed, and the choices the engine and the game read from the world.
     public int? Seed { get; set; }
     public LaunchOptions Launch { get; set; } = new();
+    public GameOptions Game { get; set; } = new();
 
     // Running and recording.
     public int? Frames { get; set; }
@@ -37,5 +38,9 @@ public sealed class ProgramOptions
     public string? EditFile { get; set; }
     public string? BakeFile { get; set; }
     public bool BakeAll { get; set; }
+    public bool GenerateLevels { get; set; }
     public bool Check { get; set; }
+    public string? CheckLevel { get; set; }
+    public (string Name, string File)? ExportLevel { get; set; }
+    public string? ImportLevel { get; set; }
 }

@@ -7,12 +7,12 @@ public sealed class DamagedContentTests : IDisposable
 {
     private const string Broken = """{"templates": [{"name": "broken", "components": [{"type": "NoSuchComponent"}]}]}""";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-damaged-").FullName;
+    private readonly TempFolder _dir = new("damaged");
     private readonly string _content;
 
     public DamagedContentTests()
     {
-        _content = Path.Combine(_dir, "content");
+        _content = Path.Combine(_dir.Path, "content");
         var shipped = Path.Combine(WindowTests.RepositoryRoot(), "content");
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
@@ -22,7 +22,7 @@ public sealed class DamagedContentTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ALevelFileThatDoesNotLoadIsSkippedHeadlessAndTheNextLevelIsPlayed()
@@ -107,7 +107,7 @@ public sealed class DamagedContentTests : IDisposable
     private (int Exit, string Output, string Errors) Run(string flags)
     {
         var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--content", _content, "--data-dir", Path.Combine(_dir, "data")]).ToArray();
+            .Concat(["--content", _content, "--data-dir", Path.Combine(_dir.Path, "data")]).ToArray();
         var output = new StringWriter();
         var errors = new StringWriter();
         var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);

@@ -9,20 +9,20 @@ namespace Pinfall.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-editor-").FullName;
+    private readonly TempFolder _dir = new("editor");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [SkippableFact]
     public void DraggingAnAnchorAddingASegmentAndSavingWriteTheLevel()
     {
         var x = display.RequireWithInput();
-        var content = Path.Combine(_dir, "content");
+        var content = Path.Combine(_dir.Path, "content");
         CopyTree(Path.Combine(Repository(), "content"), content);
         var level = Path.Combine(content, "levels", "course.json");
         var before = Points(level);
 
-        using var editor = RunningProgram.Start(["--edit", level, "--content", content, "--size", "1000x700", "--data-dir", Path.Combine(_dir, "data")], x);
+        using var editor = RunningProgram.Start(["--edit", level, "--content", content, "--size", "1000x700", "--data-dir", Path.Combine(_dir.Path, "data")], x);
         var anchors = AnchorsOnScreen(WaitForLineStarting(editor, "anchors on screen:"));
         var window = XDo.Run(x, "search", "--sync", "--onlyvisible", "--name", "^Pinfall editor$").Split('\n')[0];
         XDo.Run(x, "windowfocus", "--sync", window);

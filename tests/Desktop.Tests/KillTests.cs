@@ -23,23 +23,16 @@ public sealed class KillTests(ITestOutputHelper output)
     [Fact]
     public void ProgressAndSwitchesSurviveKillsAtRandomMoments()
     {
-        var root = Directory.CreateTempSubdirectory("pinfall-kills-");
-        try
-        {
-            var results = new WorkerResult[Workers];
-            Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers },
-                w => results[w] = RunWorker(Path.Combine(root.FullName, "w" + w), seed: 7_000 + w));
+        using var root = new TempFolder("kills");
+        var results = new WorkerResult[Workers];
+        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers },
+            w => results[w] = RunWorker(Path.Combine(root.Path, "w" + w), seed: 7_000 + w));
 
-            output.WriteLine($"kills: {results.Sum(r => r.Kills)}; during a save (a temporary file left): {results.Sum(r => r.DuringSave)}; " +
-                $"levels announced as saved: {results.Sum(r => r.LevelsSaved)}; highest level reached: {results.Max(r => r.HighestLevel)}");
-            Assert.All(results, r => Assert.True(r.Fault is null, r.Fault));
-            // The kills must reach the game's saves, or the test shows nothing about them.
-            Assert.Contains(results, r => r.LevelsSaved > 0 && r.HighestLevel > 1);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        output.WriteLine($"kills: {results.Sum(r => r.Kills)}; during a save (a temporary file left): {results.Sum(r => r.DuringSave)}; " +
+            $"levels announced as saved: {results.Sum(r => r.LevelsSaved)}; highest level reached: {results.Max(r => r.HighestLevel)}");
+        Assert.All(results, r => Assert.True(r.Fault is null, r.Fault));
+        // The kills must reach the game's saves, or the test shows nothing about them.
+        Assert.Contains(results, r => r.LevelsSaved > 0 && r.HighestLevel > 1);
     }
 
     private static WorkerResult RunWorker(string dataDir, int seed)
@@ -54,7 +47,7 @@ public sealed class KillTests(ITestOutputHelper output)
         {
             var delay = random.Next(300, 6000);
             string[] lines;
-            using (var program = RunningProgram.Start(["--headless", "--autoplay", "--levels", "all", "--data-dir", dataDir], display: ""))
+            using (var program = RunningProgram.Start(["--headless", "--dev", "--autoplay", "--levels", "all", "--data-dir", dataDir], display: ""))
             {
                 Thread.Sleep(delay);
                 if (program.HasExited)
@@ -90,32 +83,26 @@ public sealed class KillTests(ITestOutputHelper output)
             return "the preferences file is gone";
 
         // Read a copy, so a store that would move a damaged file aside cannot hide the damage from the next run.
-        var copy = Path.Combine(Path.GetTempPath(), $"pinfall-kill-check-{Guid.NewGuid():N}.json");
-        try
-        {
-            var text = File.ReadAllText(prefs);
-            File.WriteAllText(copy, text);
-            using var log = new EngineLog();
-            var store = new PreferencesStore(copy, log);
-            if (log.Entries.Count > 0)
-                return $"the preferences read back with warnings: {string.Join("; ", log.Entries.Select(e => e.Message))}\n{text}";
-            if (JsonDocument.Parse(text).RootElement.GetProperty("version").GetInt32() != PreferencesStore.FormatVersion)
-                return "the preferences lost their format version:\n" + text;
-            if (store.GetInt("audioON", -1) != 0 || store.GetInt("vibrationON", -1) != 1)
-                return "the sound and vibration switches did not survive:\n" + text;
-            var level = store.GetInt("LevelIndex", -1);
-            if (announcedLevel > 0 && (level < 0 || level + 1 < announcedLevel))
-                return $"the saved level index {level} is older than level {announcedLevel:00}, announced as saved:\n{text}";
-            var played = store.GetInt("LevelIndexPlayed");
-            if (played < playedBefore)
-                return $"the count of levels played went back from {playedBefore} to {played}:\n{text}";
-            playedBefore = played;
-            return null;
-        }
-        finally
-        {
-            File.Delete(copy);
-        }
+        using var temp = new TempFolder("kill-check");
+        var copy = temp.File("preferences.json");
+        var text = File.ReadAllText(prefs);
+        File.WriteAllText(copy, text);
+        using var log = new EngineLog();
+        var store = new PreferencesStore(copy, log);
+        if (log.Entries.Count > 0)
+            return $"the preferences read back with warnings: {string.Join("; ", log.Entries.Select(e => e.Message))}\n{text}";
+        if (JsonDocument.Parse(text).RootElement.GetProperty("version").GetInt32() != PreferencesStore.FormatVersion)
+            return "the preferences lost their format version:\n" + text;
+        if (store.GetInt("audioON", -1) != 0 || store.GetInt("vibrationON", -1) != 1)
+            return "the sound and vibration switches did not survive:\n" + text;
+        var level = store.GetInt("LevelIndex", -1);
+        if (announcedLevel > 0 && (level < 0 || level + 1 < announcedLevel))
+            return $"the saved level index {level} is older than level {announcedLevel:00}, announced as saved:\n{text}";
+        var played = store.GetInt("LevelIndexPlayed");
+        if (played < playedBefore)
+            return $"the count of levels played went back from {playedBefore} to {played}:\n{text}";
+        playedBefore = played;
+        return null;
     }
 
     private sealed record WorkerResult

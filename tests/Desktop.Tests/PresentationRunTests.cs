@@ -18,15 +18,15 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         ]}
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-presentation-").FullName;
+    private readonly TempFolder _dir = new("presentation");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>A copy of the shipped content whose scene is only the game canvas, uncovered from the start.</summary>
     private string CanvasContent()
     {
-        var shipped = ShippedContent();
-        var copy = Path.Combine(_dir, "content");
+        var shipped = ShippedContent.Folder;
+        var copy = Path.Combine(_dir.Path, "content");
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(shipped, file);
@@ -46,20 +46,18 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         return copy;
     }
 
-    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
-
     [SkippableFact]
     public void EscapeOpensThePausePanelInTheGamesWindow()
     {
         var x = display.Require();
-        var before = Path.Combine(_dir, "before.png");
-        var after = Path.Combine(_dir, "after.png");
-        var script = Path.Combine(_dir, "input.txt");
+        var before = Path.Combine(_dir.Path, "before.png");
+        var after = Path.Combine(_dir.Path, "after.png");
+        var script = Path.Combine(_dir.Path, "input.txt");
         // By frame 60 the first level is loaded and uncovered.
         File.WriteAllText(script, $"60 screenshot {before}\n65 key Escape\n");
 
         var run = ProgramRun.Start(["--frames", "90", "--screenshot", after, "--input-script", script,
-            "--data-dir", Path.Combine(_dir, "data")], x);
+            "--data-dir", Path.Combine(_dir.Path, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var closed = Png.Read(before);
@@ -76,13 +74,13 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
     [Fact]
     public void AudioOutWritesWhatTheGamePlayedWithoutClipping()
     {
-        var wav = Path.Combine(_dir, "run.wav");
-        var script = Path.Combine(_dir, "input.txt");
+        var wav = Path.Combine(_dir.Path, "run.wav");
+        var script = Path.Combine(_dir.Path, "input.txt");
         // Escape presses the pause button, whose click plays the tap sound; a second press closes the panel.
         File.WriteAllText(script, "30 key Escape\n60 key Escape\n");
 
         var run = ProgramRun.Start(["--headless", "--content", CanvasContent(), "--frames", "90", "--input-script", script,
-            "--audio-out", wav, "--data-dir", Path.Combine(_dir, "data")], null);
+            "--audio-out", wav, "--data-dir", Path.Combine(_dir.Path, "data")], null);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var samples = ReadPcm16(File.ReadAllBytes(wav));
@@ -104,9 +102,9 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
     [Fact]
     public void ABotPlayedLevelIsHeardInTheFileAndItsOutcomeStingComesNearTheEnd()
     {
-        var wav = Path.Combine(_dir, "level.wav");
+        var wav = Path.Combine(_dir.Path, "level.wav");
         var run = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2400", "--audio-out", wav,
-            "--data-dir", Path.Combine(_dir, "data")], null);
+            "--data-dir", Path.Combine(_dir.Path, "data")], null);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var outcome = run.Output.Contains("outcome=win", StringComparison.Ordinal) ? "Win"

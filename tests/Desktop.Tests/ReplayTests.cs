@@ -5,14 +5,14 @@ public sealed class ReplayTests : IDisposable
 {
     private const string Level = "--headless --level test --seed 7 --frames 2400";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-replay-").FullName;
+    private readonly TempFolder _dir = new("replay");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ARecordedBotRunReplaysToTheIdenticalLevelLinesAndSummary()
     {
-        var script = Path.Combine(_dir, "bot.txt");
+        var script = Path.Combine(_dir.Path, "bot.txt");
 
         var (recordExit, recorded, recordErrors) = Run($"{Level} --autoplay --record {script}", "data-bot");
         var (replayExit, replayed, replayErrors) = Run($"{Level} --input-script {script}", "data-replay");
@@ -28,7 +28,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void ARecordingThatCannotBeWrittenStopsTheRunBeforeItStarts()
     {
-        var (exit, output, errors) = Run($"{Level} --record {Path.Combine(_dir, "no", "such", "folder", "x.txt")}", "data");
+        var (exit, output, errors) = Run($"{Level} --record {Path.Combine(_dir.Path, "no", "such", "folder", "x.txt")}", "data");
 
         Assert.Equal(1, exit);
         Assert.Contains("cannot write the recording", errors);
@@ -38,7 +38,7 @@ public sealed class ReplayTests : IDisposable
     private (int Exit, string Output, string Errors) Run(string flags, string data)
     {
         var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--content", Path.Combine(WindowTests.RepositoryRoot(), "content"), "--data-dir", Path.Combine(_dir, data)]).ToArray();
+            .Concat(["--content", Path.Combine(WindowTests.RepositoryRoot(), "content"), "--data-dir", Path.Combine(_dir.Path, data)]).ToArray();
         var output = new StringWriter();
         var errors = new StringWriter();
         var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);

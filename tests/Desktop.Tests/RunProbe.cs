@@ -8,7 +8,7 @@ public sealed class RunProbe : Component
     public int quitOnFrame;
 
     protected override void Awake() => Application.RunSummary.Add(w => w.WriteLine(
-        $"probe: frames={Time.FrameCount} level={Application.Launch.Level ?? "-"} careless={Application.Launch.AutoplayCareless} " +
+        $"probe: frames={Time.FrameCount} level={GameOptions.Current.Level ?? "-"} careless={GameOptions.Current.AutoplayCareless} " +
         $"input={(World!.Input.Source is null ? "none" : "some")} dev={Application.IsDevelopmentBuild}"));
 
     protected override void Update()

@@ -5,9 +5,9 @@ public sealed class RunnerTests : IDisposable
 {
     private const string ProbeScene = """{"objects": [{"name": "Probe", "components": [{"type": "RunProbe", "quitOnFrame": 5}]}]}""";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-runner-").FullName;
+    private readonly TempFolder _dir = new("runner");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     // Without --dev the run is a development build only when the program was built for debugging.
@@ -71,20 +71,20 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--content {file}", "is a file, not a content folder")]
     [InlineData("--content {missing}", "the content folder '{missing}' does not exist")]
     [InlineData("--data-dir {file}", "--data-dir takes a folder, and '{file}' is a file")]
-    [InlineData("--input-script {folder}", "--input-script takes a file, and '{folder}' is a folder")]
-    [InlineData("--input-script {missing}", "the input script '{missing}' does not exist")]
+    [InlineData("--input-script {folder}", "--input-script takes a regular file, and '{folder}' is a folder")]
+    [InlineData("--input-script {missing}", "--input-script takes a regular file, and '{missing}' does not exist")]
     [InlineData("--input-script {file} --frames 30", "input script '{file}' line 2: frame 40 comes after the run's last frame (--frames 30)")]
     public void FilesAndFoldersOfTheWrongKindAreRefusedSayingWhy(string flags, string message)
     {
-        var file = Path.Combine(_dir, "script.txt");
+        var file = Path.Combine(_dir.Path, "script.txt");
         File.WriteAllText(file, "1 down 10 10\n40 up 10 10\n");
-        var folder = Directory.CreateDirectory(Path.Combine(_dir, "folder")).FullName;
-        string Fill(string text) => text.Replace("{file}", file).Replace("{folder}", folder).Replace("{missing}", Path.Combine(_dir, "missing"));
+        var folder = Directory.CreateDirectory(Path.Combine(_dir.Path, "folder")).FullName;
+        string Fill(string text) => text.Replace("{file}", file).Replace("{folder}", folder).Replace("{missing}", Path.Combine(_dir.Path, "missing"));
         var args = Fill(flags).Split(' ').ToList();
         if (!args.Contains("--content"))
             args.AddRange(["--content", Content(("scenes/Main.json", ProbeScene))]);
         if (!args.Contains("--data-dir"))
-            args.AddRange(["--data-dir", Path.Combine(_dir, "data")]);
+            args.AddRange(["--data-dir", Path.Combine(_dir.Path, "data")]);
         var errors = new StringWriter();
 
         var exit = GameRunner.Run(CommandLine.Parse([.. args, "--headless"]), new StringWriter(), errors);
@@ -95,7 +95,7 @@ public sealed class RunnerTests : IDisposable
 
     private string Content(params (string Path, string Text)[] files)
     {
-        var dir = Path.Combine(_dir, "content");
+        var dir = Path.Combine(_dir.Path, "content");
         foreach (var (path, text) in files)
         {
             var full = Path.Combine(dir, path);
@@ -108,7 +108,7 @@ public sealed class RunnerTests : IDisposable
     private (int Exit, string Output, string Errors) Run(string flags, string content)
     {
         var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--headless", "--content", content, "--data-dir", Path.Combine(_dir, "data")]).ToArray();
+            .Concat(["--headless", "--content", content, "--data-dir", Path.Combine(_dir.Path, "data")]).ToArray();
         var output = new StringWriter();
         var errors = new StringWriter();
         var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);

@@ -90,7 +90,7 @@ public sealed class SoakWatchTests : IDisposable
     [Fact]
     public void TheHeapIsComparedAsEachRoundEndsWithTheFirstRoundsEnd()
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { SoakMinutes = 30 } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { SoakMinutes = 30 } });
         var levels = new SharedList<SceneObject>();
         levels.Add(new SceneObject("Level 0"));
         levels.Add(new SceneObject("Level 1"));

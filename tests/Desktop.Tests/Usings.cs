@@ -1,1 +1,2 @@
 global using Pinfall.Desktop;
+global using Pinfall.TestSupport;

@@ -6,9 +6,9 @@ public sealed class WindowInputTests(DisplayFixture display) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-input-").FullName;
+    private readonly TempFolder _dir = new("input");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [SkippableFact]
     public void EveryQuickClickOnAButtonCounts()
@@ -44,7 +44,7 @@ public sealed class WindowInputTests(DisplayFixture display) : IDisposable
     /// <summary>The demo in a window, once it listens to input; it ends by itself after a minute at most.</summary>
     private RunningProgram Start(string x)
     {
-        var program = RunningProgram.Start(["--demo", "--frames", "3600", "--data-dir", Path.Combine(_dir, "data")], x);
+        var program = RunningProgram.Start(["--demo", "--dev", "--frames", "3600", "--data-dir", Path.Combine(_dir.Path, "data")], x);
         if (!program.WaitForLine("window: 540x960", Patience))
         {
             program.Dispose();

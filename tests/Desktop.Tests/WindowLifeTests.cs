@@ -16,33 +16,33 @@ public sealed class WindowLifeTests(DisplayFixture display) : IDisposable
     private const int Frames = 900;
     private const int ShotEvery = 10;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-life-").FullName;
+    private readonly TempFolder _dir = new("life");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [SkippableFact]
     public void TheGameLivesThroughResizesHidingAndFocusChangesWithoutAFontOrASoundDevice()
     {
         var x = display.RequireWithInput();
-        var last = Path.Combine(_dir, "last.png");
-        var data = Path.Combine(_dir, "data");
-        var shots = Directory.CreateDirectory(Path.Combine(_dir, "shots")).FullName;
+        var last = Path.Combine(_dir.Path, "last.png");
+        var data = Path.Combine(_dir.Path, "data");
+        var shots = Directory.CreateDirectory(Path.Combine(_dir.Path, "shots")).FullName;
         // A screenshot every few frames, named by frame, so each step can be looked at after it.
-        var script = Path.Combine(_dir, "shots.txt");
+        var script = Path.Combine(_dir.Path, "shots.txt");
         File.WriteAllLines(script, Enumerable.Range(1, Frames / ShotEvery - 1).Select(i => $"{i * ShotEvery} screenshot {ShotPath(shots, i * ShotEvery)}"));
         // A fontconfig that knows no fonts (fc-match finds none), and no sound server or ALSA device to open.
-        var fonts = Path.Combine(_dir, "fonts.conf");
+        var fonts = Path.Combine(_dir.Path, "fonts.conf");
         File.WriteAllText(fonts, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
-        var alsa = Path.Combine(_dir, "alsa.conf");
+        var alsa = Path.Combine(_dir.Path, "alsa.conf");
         File.WriteAllText(alsa, "");
         var environment = new Dictionary<string, string>
         {
             ["FONTCONFIG_FILE"] = fonts,
             ["ALSA_CONFIG_PATH"] = alsa,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-pulse"),
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir.Path, "no-pulse"),
             ["JACK_NO_START_SERVER"] = "1",
         };
-        using var program = RunningProgram.Start(["--frames", $"{Frames}", "--screenshot", last, "--input-script", script, "--data-dir", data], x, environment);
+        using var program = RunningProgram.Start(["--dev", "--frames", $"{Frames}", "--screenshot", last, "--input-script", script, "--data-dir", data], x, environment);
         Assert.True(program.WaitForLine("window: 540x960", Patience), program.ToString());
         var window = XDo.FindWindow(x);
 

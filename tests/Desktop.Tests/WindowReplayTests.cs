@@ -4,19 +4,19 @@ namespace Pinfall.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-window-replay-").FullName;
+    private readonly TempFolder _dir = new("window-replay");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [SkippableFact]
     public void AWindowRunOfTheBotReplaysHeadlessToTheSameLinesAndSummary()
     {
         var x = display.Require();
-        var script = Path.Combine(_dir, "window.txt");
+        var script = Path.Combine(_dir.Path, "window.txt");
         var content = Path.Combine(WindowTests.RepositoryRoot(), "content");
 
-        var window = ProgramRun.Start(["--level", "test", "--frames", "420", "--autoplay", "--record", script, "--content", content, "--data-dir", Path.Combine(_dir, "w")], x);
-        var replay = ProgramRun.Start(["--headless", "--level", "test", "--frames", "420", "--input-script", script, "--content", content, "--data-dir", Path.Combine(_dir, "h")], null);
+        var window = ProgramRun.Start(["--level", "test", "--frames", "420", "--autoplay", "--record", script, "--content", content, "--data-dir", Path.Combine(_dir.Path, "w")], x);
+        var replay = ProgramRun.Start(["--headless", "--level", "test", "--frames", "420", "--input-script", script, "--content", content, "--data-dir", Path.Combine(_dir.Path, "h")], null);
 
         Assert.True(window.ExitCode == 0, window.ToString());
         Assert.True(replay.ExitCode == 0, replay.ToString());

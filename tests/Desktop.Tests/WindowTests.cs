@@ -4,21 +4,21 @@ namespace Pinfall.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class WindowTests(DisplayFixture display) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-window-").FullName;
+    private readonly TempFolder _dir = new("window");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [SkippableFact]
     public void DemoSceneIsDrawnPortraitWithPlusXOnTheRightAndPlusZFarther()
     {
         var x = display.Require();
-        var shot = Path.Combine(_dir, "last.png");
-        var mid = Path.Combine(_dir, "mid.png");
-        var script = Path.Combine(_dir, "input.txt");
+        var shot = Path.Combine(_dir.Path, "last.png");
+        var mid = Path.Combine(_dir.Path, "mid.png");
+        var script = Path.Combine(_dir.Path, "input.txt");
         // A stroke along the bottom of the ground, drawn after the picture of frame 30.
         File.WriteAllText(script, $"30 screenshot {mid}\n35 down 120 900\n40 move 250 900\n45 move 420 900\n50 up 420 900\n");
 
-        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", shot, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", shot, "--input-script", script, "--data-dir", Path.Combine(_dir.Path, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
@@ -52,13 +52,13 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     public void DemoCanvasShowsLabelsAFilledBarAndButtonsAndRetryEmptiesTheBar()
     {
         var x = display.Require();
-        var before = Path.Combine(_dir, "before.png");
-        var after = Path.Combine(_dir, "after.png");
-        var script = Path.Combine(_dir, "input.txt");
+        var before = Path.Combine(_dir.Path, "before.png");
+        var after = Path.Combine(_dir.Path, "after.png");
+        var script = Path.Combine(_dir.Path, "input.txt");
         // A click on the retry button (the leftmost of the three), after the picture of frame 20.
         File.WriteAllText(script, $"20 screenshot {before}\n25 down 306 165\n28 up 306 165\n");
 
-        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", after, "--input-script", script, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "60", "--screenshot", after, "--input-script", script, "--data-dir", Path.Combine(_dir.Path, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(before);
@@ -92,7 +92,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         using var server = XvfbServer.Start("-extension GLX", out var problem);
         Assert.True(server is not null, problem);
 
-        var run = ProgramRun.Start(["--demo", "--frames", "3", "--data-dir", Path.Combine(_dir, "data")], server.Display);
+        var run = ProgramRun.Start(["--demo", "--frames", "3", "--data-dir", Path.Combine(_dir.Path, "data")], server.Display);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("offers no OpenGL", run.Errors);
@@ -103,9 +103,9 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     public void ALandscapeWindowKeepsTheCanvasInProportion()
     {
         var x = display.Require();
-        var shot = Path.Combine(_dir, "landscape.png");
+        var shot = Path.Combine(_dir.Path, "landscape.png");
 
-        var run = ProgramRun.Start(["--demo", "--size", "1280x720", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--size", "1280x720", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_dir.Path, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
@@ -123,12 +123,12 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     public void ShaderThatFailsToCompileDrawsMagentaWithOneErrorNamingIt()
     {
         var x = display.Require();
-        var content = Path.Combine(_dir, "content");
+        var content = Path.Combine(_dir.Path, "content");
         CopyDirectory(Path.Combine(RepositoryRoot(), "content", "shaders"), Path.Combine(content, "shaders"));
         File.WriteAllText(Path.Combine(content, "shaders", "Pinfall", "Lit.frag"), "#version 330\nthis is not a shader;\n");
-        var shot = Path.Combine(_dir, "broken.png");
+        var shot = Path.Combine(_dir.Path, "broken.png");
 
-        var run = ProgramRun.Start(["--demo", "--frames", "10", "--screenshot", shot, "--content", content, "--data-dir", Path.Combine(_dir, "data")], x);
+        var run = ProgramRun.Start(["--demo", "--frames", "10", "--screenshot", shot, "--content", content, "--data-dir", Path.Combine(_dir.Path, "data")], x);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var mentions = run.Errors.Split('\n').Count(l => l.Contains("Shader \"Pinfall/Lit\" failed to compile", StringComparison.Ordinal));

@@ -1,10 +1,9 @@
-using Platform.Backends;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Backends;
 
 /// <summary>The program's window: resizable, vsync with a frame cap, F11 (handled by the program) for fullscreen.</summary>
-internal sealed class RaylibWindow : IWindow
+internal sealed class RaylibWindow : IDisposable
 {
     /// <summary>Frames per second the loop is capped at when vsync does not hold it back.</summary>
     public const int FrameCap = 60;

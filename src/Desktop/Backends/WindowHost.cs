@@ -56,6 +56,9 @@ internal sealed class WindowHost : IHost
 
     public bool CloseRequested => _window.CloseRequested;
 
+    /// <summary>Called after a frame in which files were dropped on the window, with their paths.</summary>
+    public Action<IReadOnlyList<string>>? FilesDropped { get; set; }
+
     public void Step(float dt)
     {
         NoteWindowChanges();
@@ -68,6 +71,27 @@ internal sealed class WindowHost : IHost
         {
             _window.ToggleFullscreen();
             World.Log.Info(_window.IsFullscreen ? "window: fullscreen" : "window: windowed");
+        }
+        if (Raylib.IsFileDropped())
+        {
+            var files = DroppedFiles();
+            FilesDropped?.Invoke(files);
+        }
+    }
+
+    private static unsafe string[] DroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var files = new string[list.Count];
+            for (var i = 0; i < files.Length; i++)
+                files[i] = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) ?? "";
+            return files;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
         }
     }
 

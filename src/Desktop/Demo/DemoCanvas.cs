@@ -68,6 +68,7 @@ public sealed class DemoCanvas : Component
     }
 
     /// <summary>Raises the level and fills the bar.</summary>
+    [Wired]
     public void Next()
     {
         _level++;

@@ -62,6 +62,7 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         ("Ctrl+Z / Ctrl+Y", "undo / redo (Ctrl+Shift+Z redoes too)"),
         ("Ctrl+S", "validate, bake and save"),
         ("F5", "play-test the level"),
+        ("F6 (and every save)", "check the difficulty: the bot, no input, five careless bots"),
         ("F1 / H", "this help"),
         ("F9", "save a picture of the window (editor-N.png)"),
         ("Ctrl+Q / close", "quit (asks when there are unsaved changes)"),
@@ -224,6 +225,21 @@ internal sealed class EditorOverlay(EditorSession session) : IOverlaySource
         }
         y += 6f;
         Row("F1: every key", Dim, 14f);
+        DrawCheck();
+    }
+
+    /// <summary>The difficulty check's result at the foot of the panel, where it moves nothing above it.</summary>
+    private void DrawCheck()
+    {
+        var parts = session.CheckLine?.Split(" · ") ?? ["none yet: F6 checks"];
+        var color = session.CheckPassed switch { true => Good, false => Warn, null => Dim };
+        var y = _height - 12f - (parts.Length + 1) * 21f;
+        Text(12f, y, "Difficulty (F6)", 15f, TextColor, PanelWidth - 20f);
+        foreach (var part in parts)
+        {
+            y += 21f;
+            Text(12f, y, part, 14f, color, PanelWidth - 20f);
+        }
     }
 
     // Rounded as shown, without a minus sign on a zero.

@@ -34,11 +34,15 @@ internal sealed class EditorSession
     private Process? _playTest;
     private int _shots;
     private string? _playFolder;
+    private readonly BuildFlags _flags;
+    private Task<DifficultyReport>? _check;
+    private CancellationTokenSource? _checkCancel;
 
-    private EditorSession(WindowHost host, LevelEditor editor, TextWriter output)
+    private EditorSession(WindowHost host, LevelEditor editor, TextWriter output, BuildFlags flags)
     {
         _host = host;
         _output = output;
+        _flags = flags;
         Editor = editor;
         var bounds = editor.CourseDisplay?.GetComponent<MeshRenderer>()?.Bounds ?? new Bounds(Vector3.Zero, new Vector3(10f, 1f, 10f));
         if (bounds.Size.LengthSquared() < 1f)
@@ -66,26 +70,24 @@ internal sealed class EditorSession
 
     public bool MessageIsProblem { get; private set; }
 
+    /// <summary>The last difficulty check's result line ("bot: win 134 > 26 · no input: fail · careless: 2 of 5 win"), "checking…" while one runs, or null.</summary>
+    public string? CheckLine { get; private set; }
+
+    /// <summary>Whether the last check passed (the bot wins, no input loses); null while none has ended.</summary>
+    public bool? CheckPassed { get; private set; }
+
     /// <summary>Opens the editor window on the level that <paramref name="o"/> names and runs it until it closes.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var given = o.ContentDir;
-        if (given is null && o.EditFile!.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        // A level file in a content folder's levels/ edits that content.
+        if (LevelCommands.ContentFolderFor(o.ContentDir, o.EditFile, errors) is not { } contentDir)
+            return Program.BadInput;
+        var dataDir = o.DataDir ?? DataFolder.Default();
+        if (GameRunner.DataDirProblem(dataDir) is { } badData)
         {
-            // A level file in a content folder's levels/ edits that content.
-            var levels = Path.GetDirectoryName(Path.GetFullPath(o.EditFile));
-            var above = levels is null ? null : Path.GetDirectoryName(levels);
-            if (Path.GetFileName(levels) == StoredMeshPath.LevelsFolder && above is not null && Directory.Exists(Path.Combine(above, "assets")))
-                given = above;
-        }
-        var contentDir = ContentFolder.Locate(given);
-        if (contentDir is null || !Directory.Exists(contentDir))
-        {
-            errors.WriteLine("error: no content folder found; give one with --content DIR");
+            errors.WriteLine($"error: {badData}.");
             return Program.BadInput;
         }
-        contentDir = Path.GetFullPath(contentDir);
-        var dataDir = o.DataDir ?? DataFolder.Default();
         var file = LevelPath(o.EditFile!, contentDir, dataDir, out var problem);
         if (file is null)
         {
@@ -101,6 +103,7 @@ internal sealed class EditorSession
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
             Launch = o.Launch,
+            Game = o.Game,
             // The authoring view: gizmo components draw.
             Flags = new BuildFlags { IsEditor = true, IsDevelopmentBuild = true },
         };
@@ -129,7 +132,7 @@ internal sealed class EditorSession
                 errors.WriteLine("error: " + p);
             editor.Refresh();
             output.WriteLine($"editing {file}{(editor.ReadOnly ? " (read-only)" : editor.Exists ? "" : " (new)")}");
-            new EditorSession(host, editor, output).Loop(o, output);
+            new EditorSession(host, editor, output, GameRunner.Flags(o)).Loop(o, output);
             return Program.Done;
         }
     }
@@ -185,6 +188,7 @@ internal sealed class EditorSession
         }
         if (o.Screenshot is not null && graphics.LastScreenshot is not null)
             output.WriteLine($"screenshot: {graphics.LastScreenshot}");
+        StopCheck();
         if (_playTest is not null)
         {
             if (!_playTest.HasExited)
@@ -239,6 +243,8 @@ internal sealed class EditorSession
             Message = null;
         if (_playTest is { HasExited: true })
             EndPlayTest();
+        if (_check is { IsCompleted: true })
+            EndCheck();
     }
 
     private void OnKey(KeyboardKey key, bool ctrl, bool shift)
@@ -370,6 +376,9 @@ internal sealed class EditorSession
                 break;
             case KeyboardKey.F5:
                 PlayTest();
+                break;
+            case KeyboardKey.F6:
+                StartCheck();
                 break;
 
         }
@@ -581,13 +590,21 @@ internal sealed class EditorSession
             Say("A play-test is running already; close its window first.", problem: true);
             return;
         }
-        var dir = Path.Combine(Path.GetTempPath(), $"pinfall-playtest-{Environment.ProcessId}");
-        if (Directory.Exists(dir))
-            Directory.Delete(dir, true);
+        string dir;
+        try
+        {
+            dir = NewPlayTestFolder();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("Cannot play-test: no folder for it (" + e.Message + ")", problem: true, seconds: 12f);
+            return;
+        }
         var content = Path.Combine(dir, "content");
         var problems = Editor.PreparePlayTest(content);
         if (problems.Count > 0)
         {
+            DeleteFolder(dir);
             Say("Cannot play-test: " + string.Join("; ", problems.Take(2)), problem: true, seconds: 12f);
             return;
         }
@@ -602,18 +619,31 @@ internal sealed class EditorSession
         Say("Play-testing in its own window; close it to come back here.", problem: false, seconds: 8f);
     }
 
+    /// <summary>
+    /// A fresh folder for a play-test's copy of the content and its data: its name is unguessable and only
+    /// this user may enter it (the system's temporary folder is shared), so nobody can plant files in it
+    /// beforehand or read them.
+    /// </summary>
+    internal static string NewPlayTestFolder() => Directory.CreateTempSubdirectory("pinfall-playtest-").FullName;
+
+    private static void DeleteFolder(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in the temporary folder, which the system clears.
+        }
+    }
+
     private void EndPlayTest()
     {
         var code = _playTest!.ExitCode;
         _playTest.Dispose();
         _playTest = null;
-        try
-        {
-            Directory.Delete(_playFolder!, true);
-        }
-        catch (IOException)
-        {
-        }
+        DeleteFolder(_playFolder!);
         _output.WriteLine($"play-test ended ({code})");
         Say(code == 0 ? "Back from the play-test." : $"The play-test ended with exit code {code}.", problem: code != 0);
     }
@@ -665,7 +695,85 @@ internal sealed class EditorSession
         var result = Editor.Save();
         _output.WriteLine(result.Saved ? result.Message : result.Message + Environment.NewLine + string.Join(Environment.NewLine, result.Problems.Select(p => "  " + p)));
         Say(result.Saved ? result.Message : result.Message + " " + string.Join("; ", result.Problems.Take(3)), problem: !result.Saved, seconds: result.Saved ? 4f : 12f);
+        if (result.Saved)
+            StartCheck();
         return result.Saved;
+    }
+
+    // ---------------------------------------------------------------- the difficulty check
+
+    /// <summary>
+    /// Starts the difficulty check of the level as it stands (the saved file, or the unsaved edits) on other threads,
+    /// so the editor's frames go on; a check still running is given up for the new one.
+    /// </summary>
+    private void StartCheck()
+    {
+        var e = Editor;
+        if (e.ReadOnly)
+        {
+            Say("Cannot check: this level does not load.", problem: true);
+            return;
+        }
+        byte[]? unsaved = null;
+        if (e.HasUnsavedChanges)
+        {
+            try
+            {
+                unsaved = System.Text.Encoding.UTF8.GetBytes(e.SaveText());
+            }
+            catch (ContentSaveException x)
+            {
+                Say("Cannot check: " + x.Message, problem: true);
+                return;
+            }
+        }
+        StopCheck();
+        var cancel = _checkCancel = new CancellationTokenSource();
+        var (content, file, flags) = (_host.World.ContentDir, e.FilePath, _flags);
+        CheckLine = "checking…";
+        CheckPassed = null;
+        _check = Task.Run(() =>
+        {
+            var level = (unsaved is null ? CheckedLevel.FromFile(content, file, out var problem) : CheckedLevel.FromDocument(content, file, unsaved, out problem))
+                ?? throw new InvalidDataException(problem);
+            return DifficultyCheck.Run(level, flags, cancel.Token);
+        }, cancel.Token);
+    }
+
+    /// <summary>Shows how the check ended, and prints its table.</summary>
+    private void EndCheck()
+    {
+        var done = _check!;
+        _check = null;
+        if (done.IsCanceled)
+            return;
+        if (done.Exception?.InnerException is { } fault)
+        {
+            CheckLine = "check failed: " + fault.Message;
+            CheckPassed = false;
+            _output.WriteLine("check failed: " + fault.Message);
+            return;
+        }
+        var report = done.Result;
+        CheckLine = report.Summary;
+        CheckPassed = report.Passes;
+        report.WriteTable(_output);
+    }
+
+    /// <summary>Gives up a check still running and waits for its runs to clear their data folders.</summary>
+    private void StopCheck()
+    {
+        _checkCancel?.Cancel();
+        try
+        {
+            _check?.Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+        }
+        _check = null;
+        _checkCancel?.Dispose();
+        _checkCancel = null;
     }
 
     private Vector2 ScreenPoint(Vector2 mouse) => new(mouse.X, Raylib.GetScreenHeight() - mouse.Y);

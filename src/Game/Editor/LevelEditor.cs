@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Platform.Content;
+using Pinfall.Levels.Generation;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Editor;
@@ -161,29 +162,17 @@ public sealed class LevelEditor
         };
     }
 
-    /// <summary>The document text of a new level named <paramref name="name"/>: a course with its track, builder, baked track and ending.</summary>
+    /// <summary>
+    /// The document text of a new level named <paramref name="name"/>, as the generator writes it: a start, one straight
+    /// piece with a triangle of pins, the ending with the cup, its tuning and wiring; with <paramref name="track"/>, that
+    /// track and nothing on it (what can be shown of a level that does not load).
+    /// </summary>
     public static string NewLevelText(string name, string meshName, TrackSnapshot? track = null)
     {
-        track ??= TrackSnapshot.Of(new Track(Vector3.Zero));
-        var points = string.Join(", ", track.Points.Select(p => $"[{F(p.X)}, {F(p.Y)}, {F(p.Z)}]"));
-        var statuses = track.Statuses is null ? "" : $", \"_segmentStatus\": [{string.Join(", ", track.Statuses.Select(s => s ? "true" : "false"))}]";
-        var n = JsonSerializer.Serialize(name);
-        string Ref(string path) => JsonSerializer.Serialize(name + "/" + path);
-        return $$$"""
-            {"templates": [{"name": {{{n}}},
-              "components": [{"type": "LevelBehaviour", "ending": {"ref": {{{Ref("Ending")}}}}, "trackInfo": {"ref": {{{Ref("Track")}}}, "component": "TrackInfo"}}],
-              "children": [
-                {"name": "Track", "active": false, "components": [
-                  {"type": "TrackInfo", "Track": {"_points": [{{{points}}}], "_autoSetControlPoints": {{{(track.AutoSet ? "true" : "false")}}}{{{statuses}}}}},
-                  {"type": "TrackBuilder", "Info": {"ref": {{{Ref("Track")}}}, "component": "TrackInfo"}, "MinimumSpacing": 1,
-                   "Profiles": [{"asset": "CourseFloor"}, {"asset": "CourseBorder"}], "UVInterval": 4, "BakeFileName": "BakedTrack", "GenerateCollider": true,
-                   "EnableStartSnapping": true, "StartPrefab": {"template": "TrackStartLine"}, "EnableEndingSnapping": true, "EndingPrefab": {"template": "TrackFinishLine"}},
-                  {"type": "MeshFilter"}, {"type": "MeshRenderer"}]},
-                {"name": "BakedTrack", "components": [{"type": "TrackInfo"},
-                  {"type": "StoredCourse", "MeshFile": {{{JsonSerializer.Serialize(meshName + TrackMeshFile.Extension)}}}, "Source": {"ref": {{{Ref("Track")}}}, "component": "TrackInfo"}}],
-                 "children": [{"name": "Mesh", "layer": 10, "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}, {"type": "MeshCollider"}]}]},
-                {"name": "Ending"}]}]}
-            """;
+        var layout = track is null
+            ? LevelLayout.Starter(name, meshName)
+            : new LevelLayout(name, CourseLayout.Of([.. track.Points.Select(p => new Point3(p.X, p.Y, p.Z))], track.Statuses, track.AutoSet), LevelLayout.StarterThreshold) { MeshName = meshName };
+        return JsonText.Indented(layout.Document());
     }
 
     // ---------------------------------------------------------------- track edits
@@ -245,6 +234,9 @@ public sealed class LevelEditor
         _dragTrack.ApplyTo(Track);
         Track.MovePoint(index, Snap(position));
         RebuildMesh();
+        PlaceOnCourse();
+        foreach (var (source, _) in _previews)
+            SyncPreview(source);
     }
 
     /// <summary>Moves the selected object while it is dragged.</summary>
@@ -276,7 +268,7 @@ public sealed class LevelEditor
             var after = (t.LocalPosition, t.LocalRotation);
             t.SetLocalPositionAndRotation(before.Position, before.Rotation);
             if (after != before)
-                History.Execute(PoseEdit(obj, "Move " + obj.Name, after.LocalPosition, after.LocalRotation));
+                History.Execute(MoveEdit(obj, "Move " + obj.Name, after.LocalPosition, after.LocalRotation));
         }
         _dragPose = null;
     }
@@ -346,6 +338,8 @@ public sealed class LevelEditor
         }
         placed.Transform.LocalPosition = position - Level.Transform.Position;
         placed.Transform.LocalRotation = facing;
+        // Placed on the course by distance and offset, so it moves with the course.
+        placed.AddComponent<TrackPlacement>().LocateAt(CourseSamples.Of(Track), Level.Transform.InverseTransformPoint(position));
         ValidateTree(placed);
         History.Execute(ObjectMembership.Add(placed, Level.Transform, "Place " + placed.Name));
         SelectedObject = placed;
@@ -356,12 +350,17 @@ public sealed class LevelEditor
     public void MoveObject(SceneObject obj, Vector3 position)
     {
         var local = Level.Transform.InverseTransformPoint(Snap(position));
-        History.Execute(PoseEdit(obj, "Move " + obj.Name, local, obj.Transform.LocalRotation));
+        History.Execute(MoveEdit(obj, "Move " + obj.Name, local, obj.Transform.LocalRotation));
     }
 
     /// <summary>Turns a placed object by <paramref name="degrees"/> about the vertical axis.</summary>
     public void RotateObject(SceneObject obj, float degrees)
     {
+        if (obj.GetComponent<TrackPlacement>() is { } placement)
+        {
+            History.Execute(PlacementEdit(placement, "Rotate " + obj.Name, (placement.distance, placement.offset, placement.height, placement.turn + degrees)));
+            return;
+        }
         var turned = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) * obj.Transform.LocalRotation);
         History.Execute(PoseEdit(obj, "Rotate " + obj.Name, obj.Transform.LocalPosition, turned));
     }
@@ -373,6 +372,9 @@ public sealed class LevelEditor
         copy.Name = UniqueName(BaseName(obj.Name));
         copy.Transform.LocalPosition = obj.Transform.LocalPosition + new Vector3(1f, 0f, 0f);
         copy.Transform.LocalRotation = obj.Transform.LocalRotation;
+        // A copy of a thing on the course sits one unit to its right on the course.
+        if (copy.GetComponent<TrackPlacement>() is { } placement)
+            placement.offset += 1f;
         History.Execute(ObjectMembership.Add(copy, Level.Transform, "Duplicate " + obj.Name));
         SelectedObject = copy;
         return copy;
@@ -490,6 +492,7 @@ public sealed class LevelEditor
         // The ending follows the end of the track, as it does whenever the level's authored values change.
         Level.GetComponent<LevelBehaviour>()?.PlaceEnding();
         RebuildMesh();
+        PlaceOnCourse();
         RebuildPreviews();
     }
 
@@ -545,6 +548,34 @@ public sealed class LevelEditor
 
     private void Edit(string name, Action<Track> edit) => History.Execute(new TrackEdit(Track, name, edit));
 
+    /// <summary>Poses every placed object that has a <see cref="TrackPlacement"/> on the course as it stands.</summary>
+    public void PlaceOnCourse()
+    {
+        if (Track.PointCount < 4)
+            return;
+        CourseSamples? course = null;
+        foreach (var o in PlacedObjects)
+        {
+            if (o.GetComponent<TrackPlacement>() is { } placement)
+                placement.PlaceOn(course ??= CourseSamples.Of(Track));
+        }
+    }
+
+    // A thing on the course moves by its placement (where it lands on the course decides its pose); any other by its pose.
+    private IEditCommand MoveEdit(SceneObject obj, string name, Vector3 position, Quaternion rotation)
+    {
+        if (obj.GetComponent<TrackPlacement>() is not { } placement)
+            return PoseEdit(obj, name, position, rotation);
+        var (distance, offset, height) = (placement.distance, placement.offset, placement.height);
+        placement.LocateAt(CourseSamples.Of(Track), position);
+        var after = (placement.distance, placement.offset, placement.height, placement.turn);
+        (placement.distance, placement.offset, placement.height) = (distance, offset, height);
+        return PlacementEdit(placement, name, after);
+    }
+
+    private static ValueEdit<(float, float, float, float)> PlacementEdit(TrackPlacement p, string name, (float Distance, float Offset, float Height, float Turn) value)
+        => new(name, () => (p.distance, p.offset, p.height, p.turn), v => (p.distance, p.offset, p.height, p.turn) = v, value);
+
     private ValueEdit<(Vector3, Quaternion)> PoseEdit(SceneObject obj, string name, Vector3 position, Quaternion rotation)
         => new(name, () => (obj.Transform.LocalPosition, obj.Transform.LocalRotation), v => obj.Transform.SetLocalPositionAndRotation(v.Item1, v.Item2), (position, rotation));
 
@@ -559,8 +590,6 @@ public sealed class LevelEditor
         var speed = Speed;
         History.Execute(new ComponentEdit<LevelTuning>(Level, name, t =>
         {
-            t.strikePointsWinThreshold = World.FindAsset<SharedValue<float>>(ThresholdAsset);
-            t.moveSpeed = World.FindAsset<SharedValue<float>>(SpeedAsset);
             t.threshold = threshold;
             t.speed = speed;
             set(t, value);

@@ -3,8 +3,8 @@ namespace Pinfall.Editor;
 /// <summary>Writes files so that a crash or a kill mid-write leaves the previous file whole: temporary file, flush to disk, rename.</summary>
 public static class LevelFile
 {
-    /// <summary>Replaces <paramref name="path"/> by <paramref name="bytes"/> in one step.</summary>
-    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Replaces <paramref name="path"/> by <paramref name="bytes"/> in one step; without <paramref name="overwrite"/> an existing file is an <see cref="IOException"/> and stays as it was.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool overwrite = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -17,7 +17,7 @@ public static class LevelFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite);
         }
         catch
         {

@@ -8,6 +8,7 @@ public class CameraShake : Component
     public float randomness;
 
     /// <summary>Completes the running tweens of this transform, then starts a fading position shake.</summary>
+    [Wired]
     public void Shake()
     {
         Transform.CompleteTweens();

@@ -9,9 +9,11 @@ public class ParticlesController : Component
             particle = GetComponent<ParticleEffect>();
     }
 
+    [Wired]
     public void Play() => particle!.Play();
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
+    [Wired]
     public void Stop() => particle!.Stop();
 
     /// <summary>Removes every live particle.</summary>

@@ -14,7 +14,7 @@ public class Singleton<T> : Component where T : Component, new()
         {
             if (m_ShuttingDown)
             {
-                Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
+                Log.DeveloperWarning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
                 return null;
             }
             lock (m_Lock)

@@ -42,7 +42,7 @@ public static class GameContent
 
     /// <summary>
     /// Problems of the level lists that reading the files one by one cannot show: a listed level with no
-    /// file, or whose file holds no template of the level's name (in any case: "course" may hold "Course"). Empty when the content itself does not
+    /// file, one that could not be played to its end (<see cref="LevelRules"/>), or whose file holds no template of the level's name (in any case: "course" may hold "Course"). Empty when the content itself does not
     /// load (its own errors come first).
     /// </summary>
     public static IReadOnlyList<string> CheckLevelLists(string contentDir)
@@ -66,6 +66,9 @@ public static class GameContent
                             problems.Add($"{list.Name}: level '{name}': {file} holds no template named '{name}'");
                     }
                 }
+                // Every level, listed or not, must be one that ends.
+                foreach (var level in result.Templates.Where(t => t.GetComponent<LevelBehaviour>() is not null))
+                    problems.AddRange(LevelRules.Check(level).Select(p => $"level '{level.Name}': {p}"));
             }
         }
         previous?.MakeCurrent();

@@ -28,6 +28,7 @@ public class LevelErrorPanel : Component
     private int _failedInARow;
 
     /// <summary>Shows the panel for <paramref name="file"/>; wired to the loader's load-failed channel.</summary>
+    [Wired]
     public void Show(string file)
     {
         _failedInARow++;
@@ -43,6 +44,7 @@ public class LevelErrorPanel : Component
     }
 
     /// <summary>Hides the panel and asks for the next level; the panel's button calls it.</summary>
+    [Wired]
     public void NextLevel()
     {
         panel?.SetActive(false);
@@ -51,6 +53,7 @@ public class LevelErrorPanel : Component
     }
 
     /// <summary>Notes that a level is in place again; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded() => _failedInARow = 0;
 
     // A frame later, so that a run of levels that do not load goes one level a frame rather than all in one call.
@@ -59,7 +62,7 @@ public class LevelErrorPanel : Component
         yield return null;
         var count = levelSet.IsAlive() ? levelSet.Count : 0;
         var wasLast = currentLevel is not null && currentLevel.Value >= count - 1;
-        if (_failedInARow >= count || (World!.Launch.AllLevels && wasLast))
+        if (_failedInARow >= count || (GameOptions.Of(World!).AllLevels && wasLast))
         {
             Log.Error(_failedInARow >= count ? "No level loads; the run ends." : "The last level does not load; the run ends.");
             Application.Quit();

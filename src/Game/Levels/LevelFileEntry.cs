@@ -1,12 +1,16 @@
 using Platform.Content;
+using Varnel.TrackBuilder;
 
 namespace Varnel.LevelManager;
 
 /// <summary>
 /// A level kept in its own file, read when it is played: <see cref="Load"/> reads the file into the world
-/// and gives its template; <see cref="Unload"/> takes the template and the file's assets out again. A
-/// file that does not load leaves the world as it was and says why.
+/// and gives its template; <see cref="Unload"/> takes out again everything the file made (its templates, its
+/// assets and the objects of its "objects" section). A file that does not load, or whose level could not be
+/// played to its end (<see cref="LevelRules"/>, a stored course that cannot be used), leaves the world as it
+/// was and says why. Made by the level list; a level document cannot hold one.
 /// </summary>
+[NotAuthored]
 public class LevelFileEntry : Component
 {
     /// <summary>The level document, relative to <see cref="root"/>, with '/' ("levels/level03.json").</summary>
@@ -16,6 +20,7 @@ public class LevelFileEntry : Component
     public string root = "";
 
     private SceneObject? _template;
+    private IReadOnlyList<SceneObject> _made = [];
     private IReadOnlyList<Asset> _assets = [];
 
     /// <summary>The loaded template, or null while the file is not loaded.</summary>
@@ -43,36 +48,53 @@ public class LevelFileEntry : Component
             problem = $"{file} does not load:\n" + string.Join("\n", result.Errors);
             return null;
         }
+        var made = result.Templates.Concat(result.Objects).ToList();
         var name = SceneObject.Name;
         var template = result.Templates.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase))
             ?? (result.Templates.Count == 1 ? result.Templates[0] : null);
         if (template is null)
         {
             problem = $"{file} holds no level template named '{name}'";
-            Forget(world, result.Templates, result.Assets);
+            Forget(world, made, result.Assets);
             return null;
         }
         // A level read from elsewhere than the content folder is the player's own: its course comes from there too.
         if (root.Length > 0)
             template.AddComponent<PlayerLevel>().root = root;
+        var unplayable = LevelRules.Check(template).ToList();
+        foreach (var course in template.GetComponentsInChildren<StoredCourse>(true))
+        {
+            if (course.CheckStored(world) is { } refused)
+                unplayable.Add($"{course.SceneObject.Path}: {refused}");
+        }
+        if (unplayable.Count > 0)
+        {
+            problem = $"{file} cannot be played:\n" + string.Join("\n", unplayable);
+            Forget(world, made, result.Assets);
+            return null;
+        }
         _template = template;
+        _made = made;
         _assets = result.Assets;
         return template;
     }
 
-    /// <summary>Takes the loaded template and the file's assets out of the world; the next <see cref="Load"/> reads the file again.</summary>
+    /// <summary>Takes everything the file made out of the world; the next <see cref="Load"/> reads the file again.</summary>
     public void Unload(World world)
     {
-        if (_template is not null)
-            Forget(world, [_template], _assets);
+        Forget(world, _made, _assets);
         _template = null;
+        _made = [];
         _assets = [];
     }
 
-    private static void Forget(World world, IReadOnlyList<SceneObject> templates, IReadOnlyList<Asset> assets)
+    private static void Forget(World world, IReadOnlyList<SceneObject> objects, IReadOnlyList<Asset> assets)
     {
-        foreach (var t in templates)
-            world.DestroyImmediate(t);
+        foreach (var o in objects)
+        {
+            if (o.IsAlive())
+                world.DestroyImmediate(o);
+        }
         foreach (var a in assets)
             world.DestroyImmediate(a);
     }

@@ -8,7 +8,9 @@ namespace Varnel.LevelManager;
 /// waits a frame and raises <see cref="onLevelLoaded"/>. With <see cref="waitSignalBeforeLoad"/> a request
 /// is parked until <see cref="LoadAfterSignal"/> (the end of a covering fade, say). A level kept in its own
 /// file (<see cref="LevelFileEntry"/>) is read when it is loaded, and the previous level's file is let go; a
-/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level.
+/// file that does not load is reported on <see cref="onLevelLoadFailed"/> instead of a level. Each level created
+/// brings its own tuning (<see cref="LevelTuning"/>) into <see cref="winThreshold"/> and <see cref="rigSpeed"/>.
+/// A player's own level is loaded under the <see cref="LevelGuard"/>'s marker, cleared once it has played a few seconds.
 /// </summary>
 public class LevelLoaderAsync : Component
 {
@@ -30,9 +32,17 @@ public class LevelLoaderAsync : Component
     /// <summary>Raised with the file's name (<c>levels/level03.json</c>) when a level's file does not load; nothing is live then.</summary>
     public EventChannel<string>? onLevelLoadFailed;
 
+    /// <summary>The shared value the game flow compares the strike points with; each level created sets it from its <see cref="LevelTuning"/>.</summary>
+    public SharedValue<float>? winThreshold;
+
+    /// <summary>The shared value the rig moves at; each level created sets it from its <see cref="LevelTuning"/>.</summary>
+    public SharedValue<float>? rigSpeed;
+
     private LevelFileEntry? _loadedFile;
+    private int _loads;
 
     /// <summary>Requests the level at <paramref name="levelIndex"/>: loads it now, or parks it when loads wait for a signal.</summary>
+    [Wired]
     public void StartLoadingLevel(int levelIndex)
     {
         if (waitSignalBeforeLoad)
@@ -44,11 +54,15 @@ public class LevelLoaderAsync : Component
     }
 
     /// <summary>Loads the parked index (the last one parked, or 0 when none ever was).</summary>
+    [Wired]
     public void LoadAfterSignal() => StartRoutine(LoadLevel(levelToLoad));
 
     /// <summary>The frame-stepped load routine for <paramref name="levelIndex"/>.</summary>
     public IEnumerator LoadLevel(int levelIndex)
     {
+        // The level before this one was left alive: whatever the marker named started safely.
+        var load = ++_loads;
+        LevelGuard.Disarm(World!);
         SceneObject? previous = currentLevelObject!.Value;
         if (previous.IsAlive())
         {
@@ -71,9 +85,12 @@ public class LevelLoaderAsync : Component
             if (_loadedFile != file)
                 _loadedFile?.Unload(World!);
             _loadedFile = null;
+            if (file.root.Length > 0)
+                LevelGuard.Arm(World!, file.root, file.file);
             template = file.Load(World!, out var problem);
             if (template is null)
             {
+                LevelGuard.Disarm(World!);
                 Log.Error(problem!);
                 if (onLevelLoadFailed.IsAlive())
                     onLevelLoadFailed.Raise(file.file);
@@ -82,11 +99,20 @@ public class LevelLoaderAsync : Component
             _loadedFile = file;
         }
         var level = World!.Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+        LevelTuning.Apply(level, winThreshold, rigSpeed);
         currentLevelObject.Value = level;
         // A load frame is a long one anyway: collecting now clears the loading's garbage before play.
         MemoryCollector.CollectFull();
         yield return null;
 
         onLevelLoaded!.Raise();
+        LevelTuning.KeepPlayable(World!);
+
+        yield return new WaitForSecondsRealtime(LevelGuard.PlaySeconds);
+        if (load == _loads)
+            LevelGuard.Disarm(World!);
     }
+
+    // Ending the game in good order is no fault of the level playing.
+    protected override void OnApplicationQuit() => LevelGuard.Disarm(World!);
 }

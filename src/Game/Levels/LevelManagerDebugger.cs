@@ -59,6 +59,7 @@ public class LevelManagerDebugger : Component
     }
 
     /// <summary>Advances the index by one (the store wraps it), raises <see cref="unlockedNewLevel"/>, then requests the level.</summary>
+    [Wired]
     public void NextLevelRaise()
     {
         currentLevel.Value += 1;
@@ -68,5 +69,6 @@ public class LevelManagerDebugger : Component
     }
 
     /// <summary>Requests the current level again.</summary>
+    [Wired]
     public void ReloadLevelRaise() => requestLevel!.Raise(currentLevel.Value);
 }

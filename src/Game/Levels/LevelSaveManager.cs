@@ -5,12 +5,17 @@ namespace Varnel.LevelManager;
 /// <summary>
 /// The progress store: loads the saved level index and the count of levels played, turns a requested
 /// index into one inside the level list (wrap-around, and skipping of listed levels once every level has
-/// been reached), saves it and announces it on <see cref="dataLoaded"/>.
+/// been reached), saves it with the highest level reached and announces it on <see cref="dataLoaded"/>.
+/// A run whose start level the command line chose (<c>--level</c>) plays from there with its progress in
+/// memory only: the saved progress stays as it was.
 /// </summary>
 public class LevelSaveManager : Component
 {
     /// <summary>The preferences key that holds 1 once every level has been reached.</summary>
     public const string IsEveryLevelPlayedSaveKey = "IsEveryLevelPlayed";
+
+    /// <summary>The preferences key of the highest level index reached by playing; it never goes down.</summary>
+    public const string ReachedSaveKey = "LevelIndexReached";
 
     /// <summary>The level list (the level manager sets it on the first frame); its count drives the wrap-around.</summary>
     public SharedList<SceneObject>? levelSet;
@@ -30,6 +35,14 @@ public class LevelSaveManager : Component
     public string saveKey = "LevelIndex";
 
     private bool initialized;
+    private int? _startThisRun;
+    private bool _everyLevelPlayedThisRun;
+
+    /// <summary>True when the command line chose the start level: this run's progress is not saved.</summary>
+    public bool IsRunOnly => World is not null && GameOptions.Of(World).Level is not null;
+
+    /// <summary>Plays <paramref name="index"/> first instead of the saved level, for this run only (set at creation, before the first load).</summary>
+    public void StartThisRunAt(int index) => _startThisRun = index;
 
     /// <summary>The levels to skip once every level has been reached (set by the level manager); may be missing or empty.</summary>
     public SharedList<int>? SkippableLevelIndexes
@@ -44,7 +57,7 @@ public class LevelSaveManager : Component
     /// <summary>Loads the stored index and count into the shared values and marks the store initialised.</summary>
     public void LoadPlayerPref()
     {
-        currentLevel!.Value = Preferences.GetInt(saveKey);
+        currentLevel!.Value = _startThisRun ?? Preferences.GetInt(saveKey);
         var played = Preferences.GetInt(saveKey + "Played");
         // A count below 1 is no count: seed it from the index (progress saved before the count existed), or 1 on a first start.
         levelsPlayed!.Value = played >= 1 ? played : Math.Max(currentLevel.Value, 1);
@@ -56,6 +69,7 @@ public class LevelSaveManager : Component
     /// is written to disk at once rather than at the end of the frame, and announced ("progress saved:
     /// level 03", numbered from 01) only once it is there, so a crash right after the line loses nothing.
     /// </summary>
+    [Wired]
     public void UpdatePlayerPref()
     {
         if (!initialized)
@@ -64,11 +78,49 @@ public class LevelSaveManager : Component
         var count = LevelCount;
         // Wrap in both directions: an index read from a damaged file can be negative.
         var wrapped = count == 0 ? raw : ((raw % count) + count) % count;
-        var index = ApplySkipLevels(wrapped);
-        Preferences.SetInt(saveKey, index);
-        if (Preferences.Save())
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress saved: level {index + 1:00}"));
-        currentLevel.Value = index;
+        Commit(ApplySkipLevels(wrapped), reached: true);
+    }
+
+    /// <summary>
+    /// Plays the level the player picked (the level-select screen): <paramref name="index"/> as it is, no
+    /// level skipped. It becomes the level in play, as playing it would make it, but the levels reached,
+    /// the count of levels played and the every-level mark stay as they were.
+    /// </summary>
+    [Wired]
+    public void ChooseLevel(int index)
+    {
+        if (!initialized)
+            LoadPlayerPref();
+        if (index < 0 || index >= LevelCount)
+        {
+            Log.Error($"Level index {index} is outside the level list ({LevelCount} levels); the level is not changed.");
+            return;
+        }
+        Commit(index, reached: false);
+    }
+
+    /// <summary>True when the player has reached the level at <paramref name="index"/> of <paramref name="levels"/> by playing, or it is one of their own.</summary>
+    public static bool IsReached(SharedList<SceneObject> levels, int index)
+    {
+        if (index < 0 || index >= levels.Count)
+            return false;
+        if (Preferences.GetInt(IsEveryLevelPlayedSaveKey) == 1 || index <= Preferences.GetInt(ReachedSaveKey))
+            return true;
+        return levels[index] is { } level && level.IsAlive() && level.GetComponent<LevelFileEntry>() is { root.Length: > 0 };
+    }
+
+    // Saves (outside a run-only start) and announces the level now in play; a level reached by playing raises the mark of the highest.
+    private void Commit(int index, bool reached)
+    {
+        if (!IsRunOnly)
+        {
+            Preferences.SetInt(saveKey, index);
+            if (reached && index > Preferences.GetInt(ReachedSaveKey))
+                Preferences.SetInt(ReachedSaveKey, index);
+            if (Preferences.Save())
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress saved: level {index + 1:00}"));
+        }
+        currentLevel!.Value = index;
         dataLoaded!.Raise(currentLevel.Value);
     }
 
@@ -84,11 +136,13 @@ public class LevelSaveManager : Component
         var skips = skippableLevelIndexes;
         if (count < 2 || !skips.IsAlive() || skips.Count == 0)
             return level;
-        if (Preferences.GetInt(IsEveryLevelPlayedSaveKey) != 1)
+        if (!_everyLevelPlayedThisRun && Preferences.GetInt(IsEveryLevelPlayedSaveKey) != 1)
         {
             if (currentLevel!.Value < count)
                 return level;
-            Preferences.SetInt(IsEveryLevelPlayedSaveKey, 1);
+            _everyLevelPlayedThisRun = true;
+            if (!IsRunOnly)
+                Preferences.SetInt(IsEveryLevelPlayedSaveKey, 1);
         }
         var candidate = level;
         for (var tried = 0; tried < count; tried++)
@@ -100,11 +154,13 @@ public class LevelSaveManager : Component
         return level;
     }
 
-    /// <summary>Adds 1 to <see cref="levelsPlayed"/> and saves it.</summary>
+    /// <summary>Adds 1 to <see cref="levelsPlayed"/> and saves it (outside a run-only start).</summary>
+    [Wired]
     public void UpdatePlayerTotalLevel()
     {
         levelsPlayed!.Value++;
-        Preferences.SetInt(saveKey + "Played", levelsPlayed.Value);
+        if (!IsRunOnly)
+            Preferences.SetInt(saveKey + "Played", levelsPlayed.Value);
     }
 
     private int LevelCount => levelSet.IsAlive() ? levelSet.Count : 0;

@@ -4,8 +4,10 @@ namespace Varnel.LevelManager;
 
 /// <summary>
 /// Marks a level made by the player (in the data folder's levels/, not shipped): the level's label can say so,
-/// and its stored course is read from <see cref="root"/> rather than from the installed content.
+/// and its stored course is read from <see cref="root"/> rather than from the installed content. Added by the
+/// level list when the level is read; a level document cannot hold one.
 /// </summary>
+[Platform.Content.NotAuthored]
 public class PlayerLevel : Component
 {
     /// <summary>The folder above the levels/ folder the level came from.</summary>

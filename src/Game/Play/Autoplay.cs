@@ -62,13 +62,14 @@ public class Autoplay : Component
 
     protected override void Awake()
     {
-        if (!World!.Launch.Autoplay)
+        var game = GameOptions.Of(World!);
+        if (!game.Autoplay)
         {
             Enabled = false;
             return;
         }
-        _careless = World.Launch.AutoplayCareless;
-        World.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
+        _careless = game.AutoplayCareless;
+        World!.Input.Source = _input = new SharedPointer(_pointer, World.Input.Source);
     }
 
     protected override void Update()
@@ -101,6 +102,7 @@ public class Autoplay : Component
     }
 
     /// <summary>Reads the level now in place: its gates, pins, holes, spikes and the gaps of its track; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded()
     {
         if (!Enabled)

@@ -29,6 +29,9 @@ public class BallBehaviour : Component
     /// <summary>Invoked when the ball enters a hole.</summary>
     public AuthoredEvent onHoleInteraction = new();
 
+    /// <summary>Where the points a ball scores are shown (optional).</summary>
+    public PointsPopupChannel? pointsPopup;
+
     /// <summary>The hole the ball is falling into; empty until then.</summary>
     public SceneObject? holeFallTarget;
 
@@ -86,6 +89,14 @@ public class BallBehaviour : Component
     protected override void OnValidate()
     {
         rigidbody ??= GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Shows <paramref name="points"/> where the ball is; the reaction events call it beside the points they add.</summary>
+    [Wired]
+    public void ShowPoints(float points)
+    {
+        if (pointsPopup.IsAlive())
+            pointsPopup.Raise(new PointsPopup(Transform.Position, points));
     }
 
     /// <summary>Pushes the ball along <paramref name="direction"/> with an impulse of <see cref="impulseForce"/>.</summary>

@@ -2,6 +2,8 @@
 /// Turns a finished stroke into a row of balls: simplifies the drawing polyline, projects each vertex
 /// from the camera onto the ground plane (lifted by an offset turned with the rig), walks each segment
 /// placing a ball wherever no ball is yet, and pushes every new ball along the rig's forward direction.
+/// With a <see cref="ballSpacing"/> a long segment is walked a ball's spacing at a time, so a straight
+/// stroke throws a full row instead of the few balls the granularity step alone gives it.
 /// </summary>
 public class BallSpawner : Component
 {
@@ -17,13 +19,23 @@ public class BallSpawner : Component
     /// <summary>Step factor of the walk: the step of the segment parameter is granularity × segment length.</summary>
     public float granularity = 0.2f;
 
+    /// <summary>
+    /// World distance between neighbouring balls along a long segment (0: the granularity step alone).
+    /// Candidates are then never farther apart than this nor closer than a quarter of it, and the
+    /// occupancy test shrinks so that a neighbour this far away leaves room.
+    /// </summary>
+    public float ballSpacing;
+
+    /// <summary>Most balls one stroke throws (0: no bound beyond the live-ball cap), so a scribble never floods the frame.</summary>
+    public int maxBallsPerStroke;
+
     /// <summary>The ball template (with <see cref="BallBehaviour"/> and a body, on the ball layer).</summary>
     public SceneObject? ballPrefab;
 
     /// <summary>The rig: its orientation turns the offset and its forward direction is the push.</summary>
     public Transform? dolly;
 
-    /// <summary>The live-ball cap: candidates beyond it get no ball (optional).</summary>
+    /// <summary>The live-ball cap: candidates beyond it get no ball; the world's shared <see cref="BallCap"/> when there is one.</summary>
     public BallCap? ballCap;
 
     /// <summary>The balls made from the most recent stroke.</summary>
@@ -37,6 +49,7 @@ public class BallSpawner : Component
     private Vector3[] _points = [];
     private readonly List<float> _parameters = [];
     private int _spawned;
+    private float _occupancyRadius;
 
     /// <summary>The offset added to every projected point, in the rig's axes.</summary>
     public Vector3 BallProjectedPosOffset => ballProjectedPosOffset;
@@ -47,10 +60,20 @@ public class BallSpawner : Component
     protected override void Awake()
     {
         mainCam = Camera.Main;
+        ballCap = BallCap.Shared(World, ballCap);
         projectPlane = PlaneExtensions.Through(Vector3.UnitY, Vector3.Zero);
         projectRay = default;
         ballProjectedPosOffset = new Vector3(0f, ballSize, -ballSize);
+        var ballRadius = ballPrefab.IsAlive() && ballPrefab.GetComponent<SphereCollider>() is { } sphere ? sphere.Radius : 0f;
+        _occupancyRadius = OccupancyRadius(ballSize, ballSpacing, ballRadius);
     }
+
+    /// <summary>
+    /// Radius of the test for a ball already at a candidate: <paramref name="ballSize"/>, or with a spacing
+    /// just small enough that a ball of <paramref name="ballRadius"/> one spacing away does not block it.
+    /// </summary>
+    internal static float OccupancyRadius(float ballSize, float spacing, float ballRadius)
+        => spacing > 0f ? Math.Clamp(spacing * 0.95f - ballRadius, 0.01f, ballSize) : ballSize;
 
     /// <summary>Lays the balls of the stroke now in <see cref="lineRenderer"/>.</summary>
     public void GranularSpawn()
@@ -66,13 +89,15 @@ public class BallSpawner : Component
             var a = _points[j];
             var b = _points[j + 1];
             _parameters.Clear();
-            CandidateParameters(Vector3.Distance(a, b), granularity, _parameters);
+            CandidateParameters(Vector3.Distance(a, b), granularity, ballSpacing, _parameters);
             foreach (var t in _parameters)
             {
                 var position = a + (b - a) * Math.Clamp(t, 0f, 1f);
-                if (Physics.CheckSphere(position, ballSize, layerMask))
+                if (Physics.CheckSphere(position, _occupancyRadius, layerMask))
                     continue;
                 if (ballCap.IsAlive() && !ballCap.HasRoom)
+                    return;
+                if (maxBallsPerStroke > 0 && instantiated.Count >= maxBallsPerStroke)
                     return;
                 var copy = Instantiate(ballPrefab, position, Quaternion.Identity, null);
                 copy.GetComponent<BallBehaviour>()!.MoveForward(forward);
@@ -96,11 +121,14 @@ public class BallSpawner : Component
     /// accumulated in single precision, with step = length × <paramref name="granularity"/>. The step runs
     /// over the parameter, not the distance, so a longer segment gets fewer candidates. A step that is not
     /// positive (a zero-length segment, a zero granularity), or too small to move the sum, would never reach
-    /// the end: the walk stops there.
+    /// the end: the walk stops there. A positive <paramref name="spacing"/> keeps the candidates between a
+    /// quarter of it and all of it apart in world units, whatever the segment's length.
     /// </summary>
-    internal static void CandidateParameters(float length, float granularity, List<float> into)
+    internal static void CandidateParameters(float length, float granularity, float spacing, List<float> into)
     {
         var step = length * granularity;
+        if (spacing > 0f && length > 0f)
+            step = Math.Clamp(step, spacing * 0.25f / length, spacing / length);
         for (var t = 0f; t <= 1f; t += step)
         {
             into.Add(t);

@@ -23,6 +23,7 @@ public class BaseGameManager : Component
     public EventChannel? RequestReloadLevel;
 
     /// <summary>Starts play: raises <see cref="OnGameplayStart"/>.</summary>
+    [Wired]
     public virtual void StartGameplay() => RaiseIfSet(OnGameplayStart);
 
     /// <summary>Announces a won level: raises <see cref="OnLevelWin"/>.</summary>

@@ -2,7 +2,7 @@
 /// The trophy cup at the end of the course. Every frame its body bobs at its current height, its shine
 /// faces the camera and spins. A win lifts the body to <see cref="FloatHeight"/>, sets it bobbing and
 /// grows the shine over <see cref="AnimationSpeed"/> seconds; a loss swaps the whole cup for its pieces
-/// and lets them fall. The authored wiring calls <see cref="ChangeStatus"/> on level win and fail.
+/// and throws them outward and up from the cup's middle, tumbling. The authored wiring calls <see cref="ChangeStatus"/> on level win and fail.
 /// </summary>
 public class CupAnimator : Component
 {
@@ -42,6 +42,15 @@ public class CupAnimator : Component
     /// <summary>Spin of <see cref="ShineMesh"/>, degrees per second.</summary>
     public float ShineRotationSpeed;
 
+    /// <summary>Speed the pieces are thrown out at when the cup breaks (units per second, outward from its middle).</summary>
+    public float BreakSpeed;
+
+    /// <summary>Upward speed given to every piece when the cup breaks.</summary>
+    public float BreakUpSpeed;
+
+    /// <summary>Spin of each piece about its outward axis when the cup breaks (radians per second).</summary>
+    public float BreakSpin;
+
     private CupStatus _status = CupStatus.Idle;
     private float _amplitude;
     private float _height;
@@ -74,6 +83,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Shows <paramref name="status"/>: a win or a loss runs its reaction; the status shown already is ignored.</summary>
+    [Wired]
     public void ChangeStatus(CupStatus status)
     {
         if (status == _status)
@@ -86,6 +96,7 @@ public class CupAnimator : Component
     }
 
     /// <summary>Shows the whole cup and starts it rising, bobbing and shining brighter.</summary>
+    [Wired]
     public void HandleWinStatus()
     {
         FullCup!.SetActive(true);
@@ -95,13 +106,22 @@ public class CupAnimator : Component
         Shine!.TweenScale(ShineSize, AnimationSpeed);
     }
 
-    /// <summary>Stops the sparkle and swaps the whole cup for its pieces, which fall under physics.</summary>
+    /// <summary>Stops the sparkle and swaps the whole cup for its pieces, thrown outward and up under physics.</summary>
+    [Wired]
     public void HandleLoseStatus()
     {
         BlingParticle!.Stop();
         FullCup!.SetActive(false);
         BrokenCup!.SetActive(true);
+        var middle = BrokenCup.Transform.Position;
         foreach (var piece in BrokenCup.GetComponentsInChildren<Rigidbody>())
+        {
             piece.IsKinematic = false;
+            var away = piece.Transform.Position - middle;
+            away.Y = 0f;
+            var outward = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Zero;
+            piece.Velocity = outward * BreakSpeed + Vector3.UnitY * BreakUpSpeed;
+            piece.AngularVelocity = Vector3.Cross(Vector3.UnitY, outward) * BreakSpin;
+        }
     }
 }

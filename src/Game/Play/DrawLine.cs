@@ -2,7 +2,9 @@
 /// Turns the finger's movement inside the drawing area into a stroke: while held it collects points
 /// projected from the camera, shows them on the polyline of its own object, and on release hands the
 /// stroke to the ball spawner. After each finished stroke a cooldown of <see cref="minDrawInterval"/>
-/// seconds ignores input. A press taken by a user-interface button never starts a stroke.
+/// seconds ignores input. A press taken by a user-interface button never starts a stroke. A press
+/// refused (in the cooldown, outside the drawing area, while paused) is told on
+/// <see cref="onStrokeRefused"/>, and a stroke still drawn when the game pauses is dropped: it throws nothing.
 /// </summary>
 public class DrawLine : Component
 {
@@ -32,6 +34,9 @@ public class DrawLine : Component
 
     /// <summary>Raised when a stroke with at least one point is finished.</summary>
     public EventChannel? onFinishDrawing;
+
+    /// <summary>Raised for each press not taken as a stroke, and for a stroke dropped by a pause (optional).</summary>
+    public StrokeRefusedChannel? onStrokeRefused;
 
     /// <summary>Local z given to every polyline vertex (the stroke's distance in front of the camera).</summary>
     public float lineFixedTargetZ = 1.905f;
@@ -72,10 +77,19 @@ public class DrawLine : Component
 
     protected override void Update()
     {
-        if (Time.GameTime - lastDrawTimestamp <= minDrawInterval!.Value)
+        if (Time.TimeScale <= 0f)
+        {
+            if (isMousePressed)
+                Cut();
+            else if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerCaptured)
+                Refuse(StrokeRefusalReason.Paused);
+        }
+        else if (Time.GameTime - lastDrawTimestamp <= minDrawInterval!.Value)
         {
             line.PositionCount = 0;
             pointsList.Clear();
+            if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerCaptured)
+                Refuse(StrokeRefusalReason.Cooldown);
         }
         else if (Input.GetMouseButtonDown(0))
             Press();
@@ -86,6 +100,7 @@ public class DrawLine : Component
     }
 
     /// <summary>Arms the first-stroke channel: the next finished stroke raises <see cref="onFirstDrawing"/>.</summary>
+    [Wired]
     public void Init() => isFirstDraw = true;
 
     /// <summary>Reads the drawing area's corners into <see cref="drawAreaBotLeft"/> and <see cref="drawAreaTopRight"/>.</summary>
@@ -124,8 +139,13 @@ public class DrawLine : Component
     private void Press()
     {
         // A press that a button took is the button's, not a stroke.
-        if (EventSystem.IsPointerCaptured || !IsInsideDrawCanvas(Input.MousePosition))
+        if (EventSystem.IsPointerCaptured)
             return;
+        if (!IsInsideDrawCanvas(Input.MousePosition))
+        {
+            Refuse(StrokeRefusalReason.OutsideArea);
+            return;
+        }
         line.Enabled = true;
         isMousePressed = true;
         line.PositionCount = 0;
@@ -171,6 +191,22 @@ public class DrawLine : Component
         }
         isMousePressed = false;
         line.Enabled = false;
+    }
+
+    /// <summary>Drops the stroke being drawn: its points go, so its release throws nothing.</summary>
+    private void Cut()
+    {
+        isMousePressed = false;
+        line.PositionCount = 0;
+        pointsList.Clear();
+        line.Enabled = false;
+        Refuse(StrokeRefusalReason.Paused);
+    }
+
+    private void Refuse(StrokeRefusalReason reason)
+    {
+        if (onStrokeRefused.IsAlive())
+            onStrokeRefused.Raise(new StrokeRefusal(Input.MousePosition, reason));
     }
 
     private System.Collections.IEnumerator Startup()

@@ -37,6 +37,7 @@ public class GameManager : BaseGameManager
     }
 
     /// <summary>Shows the tutorial hint and re-arms the first-touch rule.</summary>
+    [Wired]
     public void ShowTutorial()
     {
         showTutorial!.Raise();
@@ -47,6 +48,7 @@ public class GameManager : BaseGameManager
     /// The win rule, bound to the rig's reach-ending channel: a win when the strike points are strictly
     /// greater than the threshold, a fail otherwise (equal, below, or not a number). Decides anew on every call.
     /// </summary>
+    [Wired]
     public void OnPlayerReachEnding()
     {
         var points = currStrikePoints!.Value;

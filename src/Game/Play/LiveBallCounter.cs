@@ -1,6 +1,7 @@
 /// <summary>
 /// Counts its ball in a <see cref="BallCap"/> while the ball is active: one up when it is enabled, one
-/// down when it is disabled or removed. Sits on the ball template; an empty cap counts nothing.
+/// down when it is disabled or removed. Sits on the ball template; it counts in the world's shared cap when there
+/// is one, else in <see cref="cap"/> (an empty one counts nothing).
 /// </summary>
 public class LiveBallCounter : Component
 {
@@ -8,6 +9,8 @@ public class LiveBallCounter : Component
     public BallCap? cap;
 
     private BallCap? _countedIn;
+
+    protected override void Awake() => cap = BallCap.Shared(World, cap);
 
     protected override void OnEnable()
     {

@@ -39,7 +39,7 @@ public class MultiplierGatesBehaviour : Component
     /// <summary>The layer of the balls, for the occupancy test.</summary>
     public LayerMask ballLayer;
 
-    /// <summary>The live-ball cap; copies that do not fit are skipped. Empty: no cap.</summary>
+    /// <summary>The live-ball cap; copies that do not fit are skipped. The world's shared <see cref="BallCap"/> when there is one, whatever a level names.</summary>
     public BallCap? ballCap;
 
     /// <summary>Every ball multiplied by this pair and every copy it made; it only grows.</summary>
@@ -56,6 +56,7 @@ public class MultiplierGatesBehaviour : Component
     {
         clonedBalls = [];
         _multiplied.Clear();
+        ballCap = BallCap.Shared(World, ballCap);
         SetGateText();
     }
 

@@ -37,17 +37,19 @@ public class PlayEveryLevel : Component
 
     protected override void Awake()
     {
-        if (!World!.Launch.AllLevels && World.Launch.SoakMinutes is null)
+        var game = GameOptions.Of(World!);
+        if (!game.AllLevels && game.SoakMinutes is null)
         {
             Enabled = false;
             return;
         }
-        if (World.Launch.Level is null)
+        if (game.Level is null)
             Preferences.SetInt(saveKey, 0);
         skippableLevelsIndex?.Clear();
     }
 
     /// <summary>Notes that the level has ended (won or lost); wired to the outcome channels.</summary>
+    [Wired]
     public void LevelEnded()
     {
         if (!Enabled || _ending)
@@ -64,7 +66,7 @@ public class PlayEveryLevel : Component
     {
         _ending = false;
         var last = levelSet is null || currentLevel is null || currentLevel.Value >= levelSet.Count - 1;
-        if (last && World!.Launch.SoakMinutes is null)
+        if (last && GameOptions.Of(World!).SoakMinutes is null)
             Application.Quit();
         else
             requestNextLevel!.Raise();

@@ -9,9 +9,11 @@ public class PointsBarManager : Component
     public SharedValue<float>? currentPoints;
 
     /// <summary>Starts a level at 0 points.</summary>
+    [Wired]
     public void Init() => currentPoints!.Value = 0f;
 
     /// <summary>Adds the current value of <paramref name="offset"/>; an empty or destroyed one adds nothing.</summary>
+    [Wired]
     public void AddPointsOffest(SharedValue<float>? offset)
     {
         if (offset.IsAlive())
@@ -19,5 +21,6 @@ public class PointsBarManager : Component
     }
 
     /// <summary>Adds <paramref name="offset"/> to the points (a negative one lowers them).</summary>
+    [Wired]
     public void AddPointsOffest(float offset) => currentPoints!.Value = currentPoints.Value + offset;
 }

@@ -2,7 +2,9 @@ using System.Globalization;
 
 /// <summary>
 /// The lines a run ends with: one per level played as the level ends, numbered from 01 as the player
-/// sees them ("level 03: win 41 > 30"), and the closing summary (level, outcome, points, threshold, balls spawned, pins knocked, frames). Its
+/// sees them ("level 03: win 41 > 30"), and the closing summary: the last level's name, outcome, points,
+/// threshold, balls spawned, pins knocked and the frames, then the whole run's count (levels ended, won,
+/// lost and skipped, and the points of every level ended added up; a run of every level ends many). Its
 /// operations are wired to the level flow's channels. Only the latest <see cref="levelLinesKept"/> level
 /// lines are kept: a soak ends thousands of levels, and the earlier ones are told in one counting line
 /// ("levels: 4691 in all, 4690 won, 1 lost, 0 skipped; the first 4591 are not listed").
@@ -33,12 +35,14 @@ public class RunReport : Component
     private int _lost;
     private int _skipped;
     private int _leftOut;
+    private float _pointsInAll;
     private string _level = "none";
     private string _outcome = "none";
 
     protected override void Awake() => World!.RunSummary.Add(WriteSummary);
 
     /// <summary>Notes the level now in place and its pins; wired to the level-loaded channel.</summary>
+    [Wired]
     public void LevelLoaded()
     {
         _outcome = "none";
@@ -48,12 +52,15 @@ public class RunReport : Component
     }
 
     /// <summary>Notes a win; wired to the win channel.</summary>
+    [Wired]
     public void LevelWon() => Ended("win", ">");
 
     /// <summary>Notes a fail; wired to the fail channel.</summary>
+    [Wired]
     public void LevelFailed() => Ended("fail", "<=");
 
     /// <summary>Notes a level whose file does not load (<paramref name="file"/>); wired to the loader's load-failed channel.</summary>
+    [Wired]
     public void LevelSkipped(string file)
     {
         _outcome = "none";
@@ -76,6 +83,7 @@ public class RunReport : Component
             _won++;
         else
             _lost++;
+        _pointsInAll += currStrikePoints?.Value ?? 0f;
         AddLevelLine(string.Create(CultureInfo.InvariantCulture,
             $"level {LevelNumber:00}: {outcome} {Number(currStrikePoints)} {comparison} {Number(strikePointsWinThreshold)}"));
     }
@@ -100,8 +108,11 @@ public class RunReport : Component
         foreach (var line in _levelLines)
             output.WriteLine(line);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: level={_level} outcome={_outcome} points={Number(currStrikePoints)} threshold={Number(strikePointsWinThreshold)} balls={ballSpawner?.SpawnedCount ?? 0} pins={KnockedPins} frames={Time.FrameCount}"));
+            $"summary: level={_level} outcome={_outcome} points={Number(currStrikePoints)} threshold={Number(strikePointsWinThreshold)} balls={ballSpawner?.SpawnedCount ?? 0} pins={KnockedPins} frames={Time.FrameCount} " +
+            $"levels={_won + _lost + _skipped} won={_won} lost={_lost} skipped={_skipped} total-points={Number(_pointsInAll)}"));
     }
 
-    private static string Number(SharedValue<float>? value) => (value?.Value ?? 0f).ToString("0.##", CultureInfo.InvariantCulture);
+    private static string Number(SharedValue<float>? value) => Number(value?.Value ?? 0f);
+
+    private static string Number(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
-/// <summary>Water: a splash plays on the surface where a ball falls in. The ball itself is left alone.</summary>
+/// <summary>Water: a splash plays on the surface where a ball or a pin falls in. The ball itself is left alone; a pin sinks.</summary>
 public class WaterSplashTrigger : Component
 {
     /// <summary>The splash copied for each ball.</summary>
@@ -15,12 +15,26 @@ public class WaterSplashTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        var pin = other.SceneObject.GetComponent<PinBehaviour>();
+        if (pin.IsAlive())
+        {
+            if (pin.IsSinking)
+                return;
+            pin.Sink();
+            Splash(pin.Transform.Position);
+            return;
+        }
         var ball = other.SceneObject.GetComponent<BallBehaviour>();
         if (!ball.IsAlive())
             return;
-        var position = ball.Transform.Position.Change3(y: Transform.Position.Y + SurfaceLift);
+        Splash(ball.Transform.Position);
+        onFallIntoWater.Invoke();
+    }
+
+    private void Splash(Vector3 at)
+    {
+        var position = at.Change3(y: Transform.Position.Y + SurfaceLift);
         var splash = Instantiate(waterParticles!, position, waterParticles!.Transform.Rotation, parent!.Value?.Transform);
         splash.Play();
-        onFallIntoWater.Invoke();
     }
 }

@@ -56,6 +56,7 @@ public class PlayerController : Component
     public void Init() => Transform.Parent?.SetPositionAndRotation(startingPos, startingRot);
 
     /// <summary>Allows movement.</summary>
+    [Wired]
     public void StartMoving() => canMove!.Value = true;
 
     /// <summary>Stops movement.</summary>

@@ -47,7 +47,7 @@ public class TrackAttach : Component
         if (last < 1)
         {
             Index = 1;
-            Log.Warning($"TrackAttach on '{Name}': the track has no interior anchor; nothing is placed.");
+            Log.DeveloperWarning($"TrackAttach on '{Name}': the track has no interior anchor; nothing is placed.");
             return;
         }
         Index = Index < 1 ? 1 : Index > last ? last : Index;

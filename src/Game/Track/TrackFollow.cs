@@ -55,6 +55,7 @@ public class TrackFollow : Component
     }
 
     /// <summary>Binds the follower to its track and builds the track's distance table; a follower that finds no track stays unbound.</summary>
+    [Wired]
     public void InitTrack()
     {
         if (!TrackInfo.IsAlive())
@@ -89,6 +90,7 @@ public class TrackFollow : Component
     /// Moves <paramref name="distance"/> along the track (backwards when negative), clamping or wrapping at
     /// the ends, and places and turns the object there. An unbound follower does nothing.
     /// </summary>
+    [Wired]
     public void Move(float distance)
     {
         if (_track is null)

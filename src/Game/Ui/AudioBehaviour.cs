@@ -14,6 +14,7 @@ public class AudioBehaviour : Component
     /// source's own clip from the start (cutting the previous one). A one-shot's volume scales the
     /// source's volume, which the last sound that was not a one-shot set.
     /// </summary>
+    [Wired]
     public void PlaySound(SoundSet sound)
     {
         if (!audioStatus!.Value)

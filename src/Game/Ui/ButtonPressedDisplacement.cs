@@ -29,6 +29,7 @@ public class ButtonPressedDisplacement : Component
     }
 
     /// <summary>Moves the caption to its pressed place.</summary>
+    [Wired]
     public void Down()
     {
         if (button!.Interactable)
@@ -36,6 +37,7 @@ public class ButtonPressedDisplacement : Component
     }
 
     /// <summary>Puts the caption back at rest.</summary>
+    [Wired]
     public void Up()
     {
         if (button!.Interactable)

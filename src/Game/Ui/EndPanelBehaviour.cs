@@ -21,9 +21,11 @@ public class EndPanelBehaviour : Component
     public EventChannel? OnActivateLoseScreen;
 
     /// <summary>Raises <see cref="OnActivateWinScreen"/> after the win delay of game time.</summary>
+    [Wired]
     public void ShowWinPanel() => ShowAfter(delayToShowWinPanel, OnActivateWinScreen);
 
     /// <summary>Raises <see cref="OnActivateLoseScreen"/> after the lose delay of game time.</summary>
+    [Wired]
     public void ShowLosePanel() => ShowAfter(delayToShowLosePanel, OnActivateLoseScreen);
 
     private void ShowAfter(ValueRef<float>? delay, EventChannel? channel)

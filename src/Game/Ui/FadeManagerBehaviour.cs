@@ -72,6 +72,7 @@ public class FadeManagerBehaviour : Component
     }
 
     /// <summary>Brings the cover in, then raises <paramref name="onComplete"/>.</summary>
+    [Wired]
     public void StartFadeIn(EventChannel onComplete)
     {
         fadeCompleted = onComplete;
@@ -79,6 +80,7 @@ public class FadeManagerBehaviour : Component
     }
 
     /// <summary>Takes the cover away; the end of a fade out raises nothing.</summary>
+    [Wired]
     public void StartFadeOut(EventChannel onComplete)
     {
         fadeCompleted = onComplete;

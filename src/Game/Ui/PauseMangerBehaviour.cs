@@ -46,6 +46,7 @@ public class PauseMangerBehaviour : Component
     }
 
     /// <summary>The pause button's click: opens or closes the panel.</summary>
+    [Wired]
     public void ClickedPauseButton()
     {
         isOpen!.Value = !isOpen.Value;
@@ -57,6 +58,7 @@ public class PauseMangerBehaviour : Component
     }
 
     /// <summary>Hides the pause button when an end screen shows, if <see cref="isToHideOnEndScreen"/> says so.</summary>
+    [Wired]
     public void HideOnEndScreen()
     {
         if (isToHideOnEndScreen!.Value)
@@ -67,6 +69,7 @@ public class PauseMangerBehaviour : Component
     public Sprite? GetPauseButtonSprite() => isOpen!.Value ? spritePauseDown : spritePauseUp;
 
     /// <summary>Stores both switches as 1 or 0.</summary>
+    [Wired]
     public void Save()
     {
         Preferences.SetInt(AudioKey, AudioStatus!.Value ? 1 : 0);

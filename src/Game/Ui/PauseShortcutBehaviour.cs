@@ -29,7 +29,7 @@ public class PauseShortcutBehaviour : Component
             return;
         if (Input.GetKeyDown(key))
             pauseButton.OnClick.Invoke();
-        else if (lostFocus && pauseOnBlur && Application.Launch.PauseOnBlur && isOpen is { Value: false })
+        else if (lostFocus && pauseOnBlur && GameOptions.Current.PauseOnBlur && isOpen is { Value: false })
             pauseButton.OnClick.Invoke();
     }
 }

@@ -32,6 +32,7 @@ public class ToggleButtonBehaviour : Component
     }
 
     /// <summary>Inverts the bound value.</summary>
+    [Wired]
     public void Toggle()
     {
         if (toggleVariable is not null)
@@ -39,6 +40,7 @@ public class ToggleButtonBehaviour : Component
     }
 
     /// <summary>Shows <see cref="onSprite"/> or <see cref="offSprite"/> for the bound value.</summary>
+    [Wired]
     public void UpdateSprite()
     {
         if (toggleVariable is not null && image is not null)

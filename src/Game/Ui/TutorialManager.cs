@@ -43,6 +43,7 @@ public class TutorialManager : Component
     }
 
     /// <summary>Shows the hint from its first picture.</summary>
+    [Wired]
     public void Show()
     {
         tutorialType!.Reset();
@@ -51,6 +52,7 @@ public class TutorialManager : Component
     }
 
     /// <summary>Hides the picture and the caption.</summary>
+    [Wired]
     public void Hide()
     {
         image!.SceneObject.SetActive(false);

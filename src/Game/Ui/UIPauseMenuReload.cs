@@ -5,5 +5,6 @@ public class UIPauseMenuReload : Component
     public EventChannel? reload;
 
     /// <summary>Raises <see cref="reload"/>.</summary>
+    [Wired]
     public void Reload() => reload!.Raise();
 }

@@ -25,6 +25,7 @@ public class UpdateLabelBehaviour : Component
     public string playerLevelSuffix = " (yours)";
 
     /// <summary>Writes the prefix, one space and the level number.</summary>
+    [Wired]
     public void ShowLabel()
     {
         if (!levelPlaying.IsAlive())
@@ -38,6 +39,7 @@ public class UpdateLabelBehaviour : Component
     }
 
     /// <summary>Clears the label at the end of a level, when <see cref="isToHideAtLevelEnd"/> says so.</summary>
+    [Wired]
     public void HideLabel()
     {
         if (isToHideAtLevelEnd!.Value)

@@ -3,7 +3,8 @@ namespace Varnel.Managers;
 /// <summary>
 /// Haptic feedback: patterns of the haptics device, unless the vibration switch is off and at most one
 /// every <see cref="minInterval"/> seconds of game time (a request inside the interval is dropped), and a
-/// continuous loop that neither the switch nor the interval limits.
+/// continuous loop that neither the switch nor the interval limits. The log gets a line the first time
+/// each kind is played ("Vibration LightImpact"), not one a knock.
 /// </summary>
 public class VibrationBehaviour : Component
 {
@@ -27,25 +28,35 @@ public class VibrationBehaviour : Component
 
     protected override void Start() => Haptics.Enable();
 
+    [Wired]
     public void Selection() => StartVibration(HapticKind.Selection);
 
+    [Wired]
     public void Success() => StartVibration(HapticKind.Success);
 
+    [Wired]
     public void Warning() => StartVibration(HapticKind.Warning);
 
+    [Wired]
     public void Failure() => StartVibration(HapticKind.Failure);
 
+    [Wired]
     public void Light() => StartVibration(HapticKind.LightImpact);
 
+    [Wired]
     public void Medium() => StartVibration(HapticKind.MediumImpact);
 
+    [Wired]
     public void Heavy() => StartVibration(HapticKind.HeavyImpact);
 
+    [Wired]
     public void Rigid() => StartVibration(HapticKind.RigidImpact);
 
+    [Wired]
     public void Soft() => StartVibration(HapticKind.SoftImpact);
 
     /// <summary>Plays the pattern of <paramref name="type"/>, as the named operations do.</summary>
+    [Wired]
     public void Custom(HapticKind type) => StartVibration(type);
 
     /// <summary>Plays the pattern of <paramref name="type"/> when the switch is on and the interval has passed.</summary>
@@ -57,7 +68,12 @@ public class VibrationBehaviour : Component
         if (now - lastVibrationTimestamp < minInterval)
             return;
         Haptics.Play(type);
-        Log.Info(Message(type));
+        if ((uint)type >= (uint)_logged.Length || !_logged[(int)type])
+        {
+            if ((uint)type < (uint)_logged.Length)
+                _logged[(int)type] = true;
+            Log.Info(Message(type));
+        }
         lastVibrationTimestamp = now;
     }
 
@@ -72,6 +88,8 @@ public class VibrationBehaviour : Component
 
     // The log line of each kind, made once: a vibration on every knock must not allocate.
     private static readonly string[] Messages = Enum.GetValues<HapticKind>().Select(k => $"Vibration {k}").ToArray();
+
+    private readonly bool[] _logged = new bool[Messages.Length];
 
     private static string Message(HapticKind type)
         => (uint)type < (uint)Messages.Length ? Messages[(int)type] : $"Vibration {type}";

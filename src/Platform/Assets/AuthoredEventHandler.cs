@@ -70,16 +70,23 @@ public sealed class AuthoredEventHandler
     /// Finds the operation on <paramref name="targetType"/> that this handler calls, or explains why there
     /// is none. Without a constant argument, a parameterless operation is preferred, then one taking the
     /// raised value of type <paramref name="payloadType"/>. An <paramref name="argumentType"/> of
-    /// <see cref="Enum"/> stands for an enum value by name and fits an operation taking any enum.
+    /// <see cref="Enum"/> stands for an enum value by name and fits an operation taking any enum. With
+    /// <paramref name="wiredOnly"/> (handlers read from content) only operations marked <see cref="WiredAttribute"/> count.
     /// </summary>
-    public static MethodInfo? FindMethod(Type targetType, string name, Type? argumentType, Type? payloadType, out string? error)
+    public static MethodInfo? FindMethod(Type targetType, string name, Type? argumentType, Type? payloadType, out string? error, bool wiredOnly = false)
     {
         error = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        var candidates = targetType.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
-        if (candidates.Length == 0)
+        var named = targetType.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
+        if (named.Length == 0)
         {
             error = $"{targetType.Name} has no public operation '{name}'";
+            return null;
+        }
+        var candidates = wiredOnly ? named.Where(IsWired).ToArray() : named;
+        if (candidates.Length == 0)
+        {
+            error = $"{targetType.Name}.{name} {NotWired}: handlers may call only operations marked [Wired]";
             return null;
         }
         if (argumentType is not null)
@@ -104,6 +111,12 @@ public sealed class AuthoredEventHandler
         error = $"{targetType.Name}.{name} takes an argument but the handler gives none";
         return null;
     }
+
+    /// <summary>The words of the error for an operation that exists but is not wired.</summary>
+    public const string NotWired = "is not an operation handlers may call";
+
+    /// <summary>Whether authored handlers may call <paramref name="method"/> (see <see cref="WiredAttribute"/>).</summary>
+    public static bool IsWired(MethodInfo method) => method.IsDefined(typeof(WiredAttribute), inherit: true);
 
     internal void Invoke(object? payload, Type? payloadType)
     {

@@ -10,6 +10,7 @@ public class EventChannel : Asset
 
     public int ListenerCount => _listeners.Count;
 
+    [Wired]
     public void Raise()
     {
         foreach (var listener in _listeners.Snapshot)

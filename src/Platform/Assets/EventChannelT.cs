@@ -10,6 +10,7 @@ public class EventChannel<T> : Asset
 
     public int ListenerCount => _listeners.Count;
 
+    [Wired]
     public void Raise(T value)
     {
         foreach (var listener in _listeners.Snapshot)

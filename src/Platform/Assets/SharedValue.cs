@@ -24,6 +24,7 @@ public class SharedValue<T> : Asset
     public T Value
     {
         get => _value;
+        [Wired]
         set
         {
             if (EqualityComparer<T>.Default.Equals(_value, value))

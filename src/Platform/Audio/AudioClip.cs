@@ -210,7 +210,7 @@ public sealed class AudioClip : Asset
         }
         try
         {
-            var bytes = System.IO.File.ReadAllBytes(path);
+            var bytes = Platform.Content.ContentPaths.ReadFile(path);
             if (TryReadWav(bytes, out var data, out var channels, out var frequency))
             {
                 _data = data;

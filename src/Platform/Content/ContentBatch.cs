@@ -30,6 +30,13 @@ internal sealed class ContentBatch
     private readonly List<SceneObject> _sceneRoots = [];
     private readonly List<Fill> _fills = [];
     private readonly List<string> _expanding = [];
+    private readonly long _started = System.Diagnostics.Stopwatch.GetTimestamp();
+    private ContentFileState? _charged;
+    private int _unlisted;
+    private bool _outOfTime;
+
+    /// <summary>The most errors one load lists; the rest are counted in one line.</summary>
+    private const int MaxErrors = 100;
 
     public ContentBatch(World world, TypeRegistry types, string? filesRoot = null)
     {
@@ -60,7 +67,11 @@ internal sealed class ContentBatch
         foreach (var file in _files)
             BuildSceneObjects(file);
         foreach (var fill in _fills)
+        {
+            if (_outOfTime)
+                break;
             Apply(fill);
+        }
 
         var assets = _assetOrder.Select(e => e.Asset).ToList();
         var templates = _templateOrder.Where(e => e.Root is not null).Select(e => e.Root!).ToList();
@@ -69,6 +80,8 @@ internal sealed class ContentBatch
             // Reported file by file, top to bottom, whichever step found them.
             var order = _files.Select((f, i) => (f.Name, i)).GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First().i);
             var sorted = _errors.OrderBy(e => order.GetValueOrDefault(e.File)).ThenBy(e => e.Line).ToList();
+            if (_unlisted > 0)
+                sorted.Add(new ContentError(sorted[^1].File, 0, "", "", $"{_unlisted} more errors are not listed"));
             return new ContentLoadResult(sorted, [], [], [], sources.Count);
         }
         if (commit)
@@ -311,9 +324,20 @@ internal sealed class ContentBatch
 
     private void BuildTemplate(TemplateEntry entry)
     {
-        _expanding.Add(entry.Name);
-        entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), "", isInstanceRoot: false);
-        _expanding.RemoveAt(_expanding.Count - 1);
+        if (!Charge(entry.File))
+            return;
+        try
+        {
+            _expanding.Add(entry.Name);
+            entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), "", isInstanceRoot: false);
+            _expanding.RemoveAt(_expanding.Count - 1);
+        }
+        catch (LimitException e)
+        {
+            Refuse(entry.File, entry.Node.Line, e.Message);
+            _expanding.Clear();
+            return;
+        }
         if (entry.Root is not null)
             entry.File.AddTree(entry.Root);
     }
@@ -324,13 +348,61 @@ internal sealed class ContentBatch
             return;
         foreach (var item in objects.Items)
         {
-            var root = BuildObject(item, null, new ContentScope(file), "", isInstanceRoot: false);
+            if (!Charge(file))
+                return;
+            SceneObject? root;
+            try
+            {
+                root = BuildObject(item, null, new ContentScope(file), "", isInstanceRoot: false);
+            }
+            catch (LimitException e)
+            {
+                Refuse(file, item.Line, e.Message);
+                _expanding.Clear();
+                return;
+            }
             if (root is null)
                 continue;
             file.AddTree(root);
             _sceneRoots.Add(root);
         }
     }
+
+    // ---------------------------------------------------------------- limits (ContentLimits)
+
+    /// <summary>Makes <paramref name="file"/> the one the objects built next count against; false when it is already refused.</summary>
+    private bool Charge(ContentFileState file)
+    {
+        _charged = file;
+        return !file.Refused && !_outOfTime;
+    }
+
+    /// <summary>Counts <paramref name="count"/> objects made for the charged file, stopping the build when it or the clock is over its limit.</summary>
+    private void Made(int count)
+    {
+        if (_charged is not { } file)
+            return;
+        file.Objects += count;
+        if (file.Objects > ContentLimits.MaxObjects)
+            throw new LimitException($"the document makes {ContentLimits.Over(ContentLimits.MaxObjects, "objects, instances expanded", nameof(ContentLimits.MaxObjects))}");
+        CheckTime();
+    }
+
+    private void CheckTime()
+    {
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_started) > ContentLimits.MaxLoadTime)
+            throw new LimitException($"loading takes {ContentLimits.Over((long)ContentLimits.MaxLoadTime.TotalSeconds, "seconds", nameof(ContentLimits.MaxLoadTime))}");
+    }
+
+    private void Refuse(ContentFileState file, int line, string message)
+    {
+        file.Refused = true;
+        _outOfTime |= System.Diagnostics.Stopwatch.GetElapsedTime(_started) > ContentLimits.MaxLoadTime;
+        Error(file, line, "", "", message + "; the document is refused");
+    }
+
+    /// <summary>A limit of <see cref="ContentLimits"/> passed: the build of the document stops at once.</summary>
+    private sealed class LimitException(string message) : Exception(message);
 
     /// <summary>Creates an object, its components (fields are filled later) and its children.</summary>
     private SceneObject? BuildObject(ContentNode node, SceneObject? parent, ContentScope scope, string parentPath, bool isInstanceRoot)
@@ -353,6 +425,7 @@ internal sealed class ContentBatch
         // An object with a bad name is still checked through, so that every fault of it is reported
         // (the load fails in any case).
         CheckKeys(file, node, ObjectKeys, path, "object");
+        Made(1);
         var obj = new SceneObject(named ? nameNode!.Text : "?");
         if (isInstanceRoot && scope.InstanceRoot is null)
             scope.InstanceRoot = obj;
@@ -384,6 +457,8 @@ internal sealed class ContentBatch
         }
         else if (_templates.TryGetValue(templateName, out var entry))
         {
+            if (_expanding.Count > ContentLimits.MaxTemplateDepth)
+                throw new LimitException($"instances are nested {ContentLimits.Over(ContentLimits.MaxTemplateDepth, "deep", nameof(ContentLimits.MaxTemplateDepth))}: {string.Join(" → ", _expanding.Take(4))} → …");
             if (_expanding.Contains(templateName))
             {
                 var chain = string.Join(" → ", _expanding.SkipWhile(t => t != templateName).Append(templateName));
@@ -395,7 +470,10 @@ internal sealed class ContentBatch
             _expanding.RemoveAt(_expanding.Count - 1);
         }
         else if (_worldTemplates.TryGetValue(templateName, out var loaded))
+        {
+            Made(CountObjects(loaded));
             obj = CopyLoadedTemplate(loaded);
+        }
         else
         {
             Error(file, templateNode.Line, path, "template", $"no template named '{templateName}'");
@@ -514,6 +592,14 @@ internal sealed class ContentBatch
                     BuildObject(child, standIn, scope, path, isInstanceRoot: false);
             }
         }
+    }
+
+    private static int CountObjects(SceneObject root)
+    {
+        var count = 1;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            count += CountObjects(root.Transform.GetChild(i).SceneObject);
+        return count;
     }
 
     private static SceneObject CopyLoadedTemplate(SceneObject template)
@@ -659,6 +745,11 @@ internal sealed class ContentBatch
             Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is not {ValueCodec.A(what)} type");
             return null;
         }
+        if (type.IsDefined(typeof(NotAuthoredAttribute), inherit: false))
+        {
+            Error(file, typeNode.Line, path, "type", $"{typeNode.Text} is made by the game alone; content cannot write one");
+            return null;
+        }
         return type;
     }
 
@@ -692,6 +783,16 @@ internal sealed class ContentBatch
     /// <summary>Reads the field values of one component or asset entry.</summary>
     private void Apply(Fill fill)
     {
+        try
+        {
+            CheckTime();
+        }
+        catch (LimitException e)
+        {
+            _outOfTime = true;
+            Refuse(fill.Scope.File, fill.Node.Line, e.Message);
+            return;
+        }
         var target = fill.Target;
         var type = target.GetType();
         var fields = ContentFields.Of(type);
@@ -780,8 +881,12 @@ internal sealed class ContentBatch
     private void Error(ContentFileState file, int line, string path, string field, string message)
     {
         // An expanded template repeats its own faults once per instance; one report is enough.
-        if (_errorKeys.Add((file.Name, line, field, message)))
+        if (!_errorKeys.Add((file.Name, line, field, message)))
+            return;
+        if (_errors.Count < MaxErrors)
             _errors.Add(new ContentError(file.Name, line, path, field, message));
+        else
+            _unlisted++;
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

@@ -7,6 +7,12 @@ internal sealed class ContentFileState(string name)
 
     public ContentNode? Root { get; set; }
 
+    /// <summary>The objects made for this file so far, instances expanded (see <see cref="ContentLimits.MaxObjects"/>).</summary>
+    public int Objects { get; set; }
+
+    /// <summary>True once the file went over a limit: nothing more of it is built.</summary>
+    public bool Refused { get; set; }
+
     /// <summary>The file's templates and scene roots by name (several when scene roots share a name).</summary>
     public Dictionary<string, List<SceneObject>> Trees { get; } = new(StringComparer.Ordinal);
 

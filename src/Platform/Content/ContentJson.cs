@@ -73,6 +73,9 @@ internal static class ContentJson
                     if (reader.TokenType == JsonTokenType.EndObject)
                         break;
                     var keyLine = lines.LineOf(reader.TokenStartIndex);
+                    // Checked before the key is compared with the others, which costs a pass over them each.
+                    if (members.Count == ContentLimits.MaxKeys)
+                        throw new ContentException(keyLine, "an object has " + ContentLimits.Over(ContentLimits.MaxKeys, "keys", nameof(ContentLimits.MaxKeys)));
                     var key = strings.Get(ref reader);
                     foreach (var m in members)
                     {

@@ -7,8 +7,10 @@ namespace Platform.Content;
 /// File paths written inside content (pictures, sounds, stored meshes) are relative to the folder the
 /// content belongs to (the content folder, or the player's levels folder) and must stay inside it: a
 /// rooted path, one that climbs out with "..", or one that leaves through a symbolic link is refused, so
-/// a shared level file cannot make the program open any other file. Files are also size-checked here
-/// (<see cref="CheckFile"/>) before a native decoder sees them.
+/// a shared level file cannot make the program open any other file. Every file of content is read through
+/// <see cref="ReadFile"/> or <see cref="OpenFile"/>: only a regular file (never a FIFO, a device or a folder),
+/// reached through its links, and checked for size before a byte is read (<see cref="CheckFile"/> also
+/// checks a picture's size before a native decoder sees it).
 /// </summary>
 public static class ContentPaths
 {
@@ -82,22 +84,60 @@ public static class ContentPaths
     }
 
     /// <summary>
-    /// What stops a file named by content from being opened (null when nothing does): larger than
-    /// <see cref="MaxFileBytes"/>, or a PNG whose header declares a side above <see cref="MaxImageSide"/>.
-    /// A missing file is not judged here.
+    /// The bytes of the file at <paramref name="fullPath"/>: a regular file (links followed) of at most
+    /// <paramref name="maxBytes"/> bytes. Anything else throws <see cref="IOException"/> (a
+    /// <see cref="ContentFileException"/> with the reason when the file is refused) before it is opened.
+    /// </summary>
+    public static byte[] ReadFile(string fullPath, long maxBytes = MaxFileBytes)
+    {
+        using var stream = OpenFile(fullPath, maxBytes);
+        // The length was checked, but a file may grow while it is read: never more than the limit is taken.
+        var bytes = new byte[stream.Length];
+        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read < bytes.Length)
+            Array.Resize(ref bytes, read);
+        Span<byte> more = stackalloc byte[1];
+        if (bytes.Length + stream.Read(more) > maxBytes)
+            throw new ContentFileException($"'{fullPath}' grew past {maxBytes} bytes while it was read");
+        return bytes;
+    }
+
+    /// <summary>Opens the file at <paramref name="fullPath"/> for reading, with the checks of <see cref="ReadFile"/>.</summary>
+    public static FileStream OpenFile(string fullPath, long maxBytes = MaxFileBytes)
+    {
+        var real = RealPath(Path.GetFullPath(fullPath)) ?? throw new ContentFileException($"'{fullPath}' leads into a loop of symbolic links");
+        var kind = FileKind.Of(real, out var length);
+        if (kind == FileKind.Kind.Missing)
+            throw new FileNotFoundException($"Could not find file '{fullPath}'.", fullPath);
+        if (kind != FileKind.Kind.Regular)
+            throw new ContentFileException($"'{fullPath}' is {FileKind.Describe(kind)}, not a regular file");
+        if (length > maxBytes)
+            throw new ContentFileException($"'{fullPath}' is {length} bytes, more than the {maxBytes} this file may have");
+        return new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+    }
+
+    /// <summary>
+    /// What stops a file named by content from being opened (null when nothing does): not a regular file,
+    /// larger than <see cref="MaxFileBytes"/>, or a PNG whose header declares a side above
+    /// <see cref="MaxImageSide"/>. A missing file is not judged here.
     /// </summary>
     public static string? CheckFile(string fullPath)
     {
         try
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
+            var real = RealPath(Path.GetFullPath(fullPath));
+            if (real is null)
+                return $"'{fullPath}' leads into a loop of symbolic links";
+            var kind = FileKind.Of(real, out var length);
+            if (kind == FileKind.Kind.Missing)
                 return null;
-            if (info.Length > MaxFileBytes)
-                return $"'{fullPath}' is {info.Length} bytes, more than the {MaxFileBytes} a file of content may have";
+            if (kind != FileKind.Kind.Regular)
+                return $"'{fullPath}' is {FileKind.Describe(kind)}, not a regular file";
+            if (length > MaxFileBytes)
+                return $"'{fullPath}' is {length} bytes, more than the {MaxFileBytes} a file of content may have";
             if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 return null;
-            using var stream = File.OpenRead(fullPath);
+            using var stream = OpenFile(fullPath);
             Span<byte> header = stackalloc byte[24];
             if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[12..16].SequenceEqual("IHDR"u8))
                 return null; // not a PNG the decoder will take; it reports that itself

@@ -30,7 +30,7 @@ public static class ContentSettings
         ContentNode root;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ContentPaths.ReadFile(path, ContentLimits.MaxDocumentBytes);
             root = ContentJson.Parse(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Platform.Content;
 
@@ -71,7 +73,7 @@ public sealed class TypeRegistry
             Scan(assembly);
     }
 
-    /// <summary>Scans the assemblies loaded since the last look-up (their converters are found on the way).</summary>
+    /// <summary>Scans the assemblies loaded since the last look-up (their converters and art libraries are found on the way).</summary>
     internal void EnsureScanned()
     {
         lock (_lock)
@@ -171,16 +173,19 @@ public sealed class TypeRegistry
         var found = new List<Assembly>();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             found.Add(a);
-        // Assemblies load lazily, so a game assembly may not be loaded yet when content is first read.
+        // Assemblies load lazily, so a game assembly may not be loaded yet when content is first read:
+        // those beside the program that reference the engine are loaded (their references are read
+        // from the file, so other libraries stay unloaded).
         try
         {
-            foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, "Pinfall.*.dll"))
+            foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
             {
                 try
                 {
-                    found.Add(Assembly.Load(AssemblyName.GetAssemblyName(path)));
+                    if (ReferencesEngine(path, engine))
+                        found.Add(Assembly.Load(AssemblyName.GetAssemblyName(path)));
                 }
-                catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException)
+                catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException or InvalidOperationException)
                 {
                 }
             }
@@ -189,6 +194,24 @@ public sealed class TypeRegistry
         {
         }
         return found.Where(a => !a.IsDynamic && (a.GetName().Name == engine || a.GetReferencedAssemblies().Any(r => r.Name == engine))).Distinct();
+    }
+
+    /// <summary>True when the assembly file at <paramref name="path"/> references the assembly named <paramref name="engine"/>.</summary>
+    private static bool ReferencesEngine(string path, string? engine)
+    {
+        using var stream = File.OpenRead(path);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata)
+            return false;
+        var metadata = pe.GetMetadataReader();
+        if (!metadata.IsAssembly)
+            return false;
+        foreach (var handle in metadata.AssemblyReferences)
+        {
+            if (metadata.StringComparer.Equals(metadata.GetAssemblyReference(handle).Name, engine ?? ""))
+                return true;
+        }
+        return false;
     }
 
     private void Drain()
@@ -223,6 +246,8 @@ public sealed class TypeRegistry
             if (!t.IsAbstract && !t.IsInterface && IsContentType(t))
                 AddScanned(t);
             ValueConverters.Discover(t);
+            if (!t.IsAbstract && typeof(IArtLibrary).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+                ((IArtLibrary)Activator.CreateInstance(t)!).Register();
         }
     }
 

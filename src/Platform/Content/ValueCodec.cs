@@ -637,9 +637,9 @@ internal sealed class ValueCodec
             case ContentNodeKind.String:
                 handler.argumentKind = ArgumentKind.String;
                 handler.stringArgument = arg.Text;
-                // A name also serves an operation that takes an enum: "Win" for ChangeStatus(CupStatus).
+                // A name also serves an operation that takes an enum: "Open" for SetState(DoorState).
                 if (targetType is not null && CheckMethod(targetType, handler.method, typeof(string), payload) is not null
-                    && AuthoredEventHandler.FindMethod(targetType, handler.method, typeof(Enum), payload, out _) is { } takesEnum)
+                    && AuthoredEventHandler.FindMethod(targetType, handler.method, typeof(Enum), payload, out _, wiredOnly: true) is { } takesEnum)
                 {
                     var enumType = takesEnum.GetParameters()[0].ParameterType;
                     if (!AuthoredEventHandler.IsEnumName(enumType, arg.Text))
@@ -723,12 +723,14 @@ internal sealed class ValueCodec
     }
 
     private static bool HasOperation(Type target, string method)
-        => CheckMethod(target, method, null, null) is not { } e || !e.Contains("has no public operation", StringComparison.Ordinal);
+        => CheckMethod(target, method, null, null) is not { } e
+            || !(e.Contains("has no public operation", StringComparison.Ordinal) || e.Contains(AuthoredEventHandler.NotWired, StringComparison.Ordinal));
 
     private static string? CheckMethod(Type target, string method, Type? argument, Type? payload)
         => MethodChecks.GetOrAdd((target, method, argument, payload), static k =>
         {
-            AuthoredEventHandler.FindMethod(k.Item1, k.Item2, k.Item3, k.Item4, out var error);
+            // Content reaches only the operations meant to be wired.
+            AuthoredEventHandler.FindMethod(k.Item1, k.Item2, k.Item3, k.Item4, out var error, wiredOnly: true);
             return error;
         });
 

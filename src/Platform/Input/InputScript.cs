@@ -16,11 +16,25 @@ public sealed class InputScript
         Actions = actions;
     }
 
+    /// <summary>The last frame a script may name: a day of frames at 60 a second.</summary>
+    public const int MaxFrame = 5_184_000;
+
+    /// <summary>The largest script file read.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     /// <summary>The actions in the order they run.</summary>
     public IReadOnlyList<InputAction> Actions { get; }
 
-    /// <summary>Reads a script file; a bad line throws <see cref="InputScriptException"/> naming it.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>
+    /// Reads a script file; a bad line throws <see cref="InputScriptException"/> naming it, a path that is
+    /// no regular file of at most <see cref="MaxFileBytes"/> (a FIFO, a device) an <see cref="IOException"/>.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        if (RegularFile.Problem(path, MaxFileBytes) is { } problem)
+            throw new IOException($"it {problem}");
+        return Parse(File.ReadAllText(path), path);
+    }
 
     /// <summary>Reads script text; <paramref name="source"/> names it in errors.</summary>
     public static InputScript Parse(string text, string source = "script")
@@ -43,9 +57,11 @@ public sealed class InputScript
     {
         var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
-            throw new InputScriptException(source, number, $"expected 'FRAME ACTION …', got '{line}'");
+            throw new InputScriptException(source, number, $"expected 'FRAME ACTION …', got '{Quoted.Cut(line)}'");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame == 0)
-            throw new InputScriptException(source, number, $"'{parts[0]}' is not a frame number (frames count from 1)");
+            throw new InputScriptException(source, number, $"'{Quoted.Cut(parts[0])}' is not a frame number (frames count from 1)");
+        if (frame > MaxFrame)
+            throw new InputScriptException(source, number, $"frame {frame} is past the last frame a run may have ({MaxFrame}, a day at 60 frames a second)");
         var rest = parts.Length > 2 ? parts[2].Trim() : "";
         switch (parts[1].ToLowerInvariant())
         {
@@ -55,7 +71,7 @@ public sealed class InputScript
             {
                 var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (xy.Length != 2 || !TryNumber(xy[0], out var x) || !TryNumber(xy[1], out var y))
-                    throw new InputScriptException(source, number, $"'{parts[1]}' needs two pixel coordinates X Y, got '{rest}'");
+                    throw new InputScriptException(source, number, $"'{parts[1]}' needs two pixel coordinates X Y, got '{Quoted.Cut(rest)}'");
                 var kind = parts[1].ToLowerInvariant() switch
                 {
                     "down" => InputActionKind.Down,
@@ -66,20 +82,20 @@ public sealed class InputScript
             }
             case "key":
                 if (rest.Length == 0 || rest.Contains(' '))
-                    throw new InputScriptException(source, number, $"'key' needs one key name, got '{rest}'");
+                    throw new InputScriptException(source, number, $"'key' needs one key name, got '{Quoted.Cut(rest)}'");
                 var key = KeyNames.Find(rest)
-                    ?? throw new InputScriptException(source, number, $"unknown key '{rest}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
+                    ?? throw new InputScriptException(source, number, $"unknown key '{Quoted.Cut(rest)}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
                 return new InputAction(frame, InputActionKind.Key, 0, 0, key, number);
             case "time":
                 if (!TryNumber(rest, out var seconds) || !((float)seconds > 0f))
-                    throw new InputScriptException(source, number, $"'time' needs the frame's length in seconds, above 0, got '{rest}'");
+                    throw new InputScriptException(source, number, $"'time' needs the frame's length in seconds, above 0, got '{Quoted.Cut(rest)}'");
                 return new InputAction(frame, InputActionKind.FrameTime, seconds, 0, "", number);
             case "screenshot":
                 if (rest.Length == 0)
                     throw new InputScriptException(source, number, "'screenshot' needs a file name");
                 return new InputAction(frame, InputActionKind.Screenshot, 0, 0, rest, number);
             default:
-                throw new InputScriptException(source, number, $"unknown action '{parts[1]}' (down, move, up, key, time or screenshot)");
+                throw new InputScriptException(source, number, $"unknown action '{Quoted.Cut(parts[1])}' (down, move, up, key, time or screenshot)");
         }
     }
 

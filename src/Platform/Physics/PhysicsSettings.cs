@@ -144,7 +144,7 @@ public sealed class PhysicsSettings
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = System.Text.Encoding.UTF8.GetString(Platform.Content.ContentPaths.ReadFile(path, Platform.Content.ContentLimits.MaxDocumentBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

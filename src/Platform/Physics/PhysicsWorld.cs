@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld : WorldModule
             return;
         _fallReportedAt = World.Clock.GameTime;
         var first = _firstFallen!.HitObject.Path;
-        World.Log.Warning(_fallenUnreported == 1
+        World.Log.DeveloperWarning(_fallenUnreported == 1
             ? $"'{first}' fell below the course (y = {_firstFallenY:0.##}) and was put to sleep."
             : $"{_fallenUnreported} bodies fell below the course and were put to sleep (the first '{first}', y = {_firstFallenY:0.##}).");
         _fallenUnreported = 0;

@@ -49,7 +49,7 @@ public sealed class Animator : Component
         if (FindByTrigger(trigger) is null)
         {
             if (_warned.Add(trigger))
-                Log.Warning($"Animator on '{SceneObject.Path}' has no state for the trigger \"{trigger}\".");
+                Log.DeveloperWarning($"Animator on '{SceneObject.Path}' has no state for the trigger \"{trigger}\".");
             return;
         }
         if (!_pending.Contains(trigger))
@@ -68,7 +68,7 @@ public sealed class Animator : Component
         var state = FindByName(stateName);
         if (state is null)
         {
-            Log.Warning($"Animator on '{SceneObject.Path}' has no state named \"{stateName}\".");
+            Log.DeveloperWarning($"Animator on '{SceneObject.Path}' has no state named \"{stateName}\".");
             return;
         }
         Enter(state);

@@ -48,9 +48,8 @@ public sealed class ShaderLibrary
         var safe = IsSafeName(name);
         if (safe)
         {
-            var basePath = Path.Combine(Directory, name.Replace('/', Path.DirectorySeparatorChar));
-            vs = ReadOrNull(basePath + ".vert");
-            fs = ReadOrNull(basePath + ".frag");
+            vs = ReadOrNull(Directory, name + ".vert");
+            fs = ReadOrNull(Directory, name + ".frag");
         }
         shader = new Shader(name, vs, fs, message => _log?.Error(message), _shaders.Count + 1);
         _shaders[name] = shader;
@@ -92,14 +91,24 @@ public sealed class ShaderLibrary
         return true;
     }
 
-    private static string? ReadOrNull(string path)
+    /// <summary>The largest shader source read, in bytes.</summary>
+    public const int MaxSourceBytes = 1024 * 1024;
+
+    // Read like any file of content: inside the folder, a regular file, size-checked first.
+    private string? ReadOrNull(string directory, string relative)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            if (!Platform.Content.ContentPaths.TryResolve(directory, relative, out var path, out var problem))
+            {
+                (_log ?? Log.Current).Error($"Shader source \"{relative}\" is refused: {problem}.");
+                return null;
+            }
+            return File.Exists(path) ? System.Text.Encoding.UTF8.GetString(Platform.Content.ContentPaths.ReadFile(path, MaxSourceBytes)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            (_log ?? Log.Current).Error($"Shader source \"{relative}\" cannot be read: {e.Message}");
             return null;
         }
     }

@@ -144,7 +144,7 @@ public sealed class Texture2D : Asset
             return;
         try
         {
-            using var stream = System.IO.File.OpenRead(path);
+            using var stream = Platform.Content.ContentPaths.OpenFile(path);
             Span<byte> header = stackalloc byte[24];
             if (stream.Read(header) == 24 && header[12] == 'I' && header[13] == 'H' && header[14] == 'D' && header[15] == 'R')
             {

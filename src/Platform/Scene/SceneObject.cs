@@ -69,6 +69,7 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => _components;
 
+    [Wired]
     public void SetActive(bool active)
     {
         if (_activeSelf == active)

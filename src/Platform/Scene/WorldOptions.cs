@@ -23,9 +23,18 @@ public sealed record WorldOptions
     /// <summary>Echo the log to the console.</summary>
     public bool LogToConsole { get; init; }
 
+    /// <summary>Echo the developers' lines too (info, developer warnings); a player's run keeps them in the log file only.</summary>
+    public bool LogDeveloperLinesToConsole { get; init; } = true;
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 
     /// <summary>What the command line asked for; the defaults for a world made by tests or tools.</summary>
     public LaunchOptions Launch { get; init; } = new();
+
+    /// <summary>
+    /// The game's own launch choices, a record the game defines (its start level, its bot …); the engine
+    /// carries it for game code and never reads it. Null: the game's defaults.
+    /// </summary>
+    public object? Game { get; init; }
 }

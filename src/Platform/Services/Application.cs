@@ -12,7 +12,7 @@ public static class Application
     /// <summary>The data folder for saves and logs, or null when the world keeps everything in memory.</summary>
     public static string? DataDir => World.Current.Options.DataDir;
 
-    /// <summary>What the command line asked for: the start level, the bot, ignored input and the like.</summary>
+    /// <summary>The run's switches from the command line: headless, ignored input, recording and the like.</summary>
     public static LaunchOptions Launch => World.Current.Launch;
 
     /// <summary>The lines the program prints when the run ends.</summary>
@@ -21,6 +21,6 @@ public static class Application
     /// <summary>Whether the game's window has the focus; a headless world always has it.</summary>
     public static bool IsFocused => World.Current.Screen.HasFocus;
 
-    /// <summary>Asks the program to quit after this frame.</summary>
-    public static void Quit() => World.Current.RequestQuit();
+    /// <summary>Asks the program to quit after this frame, ending on <paramref name="exitCode"/> (1: what the command line asked for cannot be played).</summary>
+    public static void Quit(int exitCode = 0) => World.Current.RequestQuit(exitCode);
 }

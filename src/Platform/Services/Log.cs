@@ -11,5 +11,6 @@ public static class Log
     public static void Info(string message) => Current.Info(message);
     public static void Warning(string message) => Current.Warning(message);
     public static void Error(string message) => Current.Error(message);
+    public static void DeveloperWarning(string message) => Current.DeveloperWarning(message);
     public static void Exception(Exception e, EngineObject? context = null) => Current.Exception(e, context);
 }

@@ -9,29 +9,46 @@ namespace Platform;
 /// The file carries a format version (<see cref="FormatVersion"/>; a file without one is version 0):
 /// an older file is migrated and written back at once; a newer one is moved aside untouched (a later
 /// version of the game can still read it) and the store starts empty; a file that does not parse is
-/// moved aside too. Set-aside copies get a name of their own (".damaged", ".damaged.1", ...), so an
+/// moved aside too. A file that cannot be read at all (no permission, not a regular file, too large) is
+/// left untouched and nothing is saved this session: it may hold the player's progress. Set-aside copies get a name of their own (".damaged", ".damaged.1", ...), so an
 /// earlier copy is never overwritten; each move is logged as a warning. Changes are written by
-/// <see cref="Save"/>, which the world calls at the end of every frame that changed a value. Without a
+/// <see cref="Save"/>, which the world calls at the end of every frame that changed a value; a write
+/// that fails is tried again at the next save and warned about at most once a minute. Without a
 /// file path the store lives in memory only.
 /// </summary>
 public sealed class PreferencesStore
 {
     /// <summary>The format version this build writes (and the newest it reads).</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private const int MaxSetAsideCopies = 1000;
+
+    /// <summary>The largest preferences file read; a larger one is no save of this game.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    /// <summary>Seconds between two warnings about failing saves.</summary>
+    public const double WarningInterval = 60;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
+    private readonly Func<double>? _clock;
     private bool _fileKept;
+    private int _failedSaves;
+    private double _lastWarning = double.NegativeInfinity;
 
-    /// <summary>A store backed by <paramref name="filePath"/> (null for memory only), loaded at once.</summary>
-    public PreferencesStore(string? filePath, EngineLog? log = null)
+    /// <summary>
+    /// A store backed by <paramref name="filePath"/> (null for memory only), loaded at once. <paramref name="clock"/>
+    /// gives the time in seconds that spaces out warnings about failing saves (without one each failure
+    /// after the first is quiet). A <paramref name="readOnly"/> store reads the file and never writes it.
+    /// </summary>
+    public PreferencesStore(string? filePath, EngineLog? log = null, Func<double>? clock = null, bool readOnly = false)
     {
         FilePath = filePath;
         _log = log;
+        _clock = clock;
+        _fileKept = readOnly;
         Load();
     }
 
@@ -39,6 +56,9 @@ public sealed class PreferencesStore
 
     /// <summary>True when a value changed since the last save.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>False when changes are never written: a store in memory, a read-only one, or one whose file is kept untouched.</summary>
+    public bool SavesToFile => FilePath is not null && !_fileKept;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -99,10 +119,10 @@ public sealed class PreferencesStore
         if (!IsDirty)
             return true;
         IsDirty = false;
+        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var temp = FilePath + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -110,14 +130,37 @@ public sealed class PreferencesStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            _log?.Warning($"Cannot save preferences to '{FilePath}': {e.Message}");
+            SaveFailed(temp, e);
             return false;
         }
+        if (_failedSaves > 0)
+            _log?.Info($"Preferences saved to '{FilePath}' again, after {_failedSaves} failed tries.");
+        _failedSaves = 0;
+        _lastWarning = double.NegativeInfinity;
+        return true;
+    }
+
+    /// <summary>Drops the half-written copy and warns, at most once a minute; the next save tries again.</summary>
+    private void SaveFailed(string temp, Exception e)
+    {
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next try, which writes it afresh.
+        }
+        _failedSaves++;
+        var now = _clock?.Invoke() ?? 0;
+        if (_failedSaves > 1 && (_clock is null || now - _lastWarning < WarningInterval))
+            return;
+        _lastWarning = now;
+        _log?.Warning($"Cannot save preferences to '{FilePath}': {e.Message} ({_failedSaves} failed tries; saving is tried again, and this warning comes at most once a minute).");
     }
 
     private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
@@ -143,8 +186,13 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null || !Path.Exists(FilePath))
             return;
+        if (RegularFile.Problem(FilePath, MaxFileBytes) is { } notAFile)
+        {
+            KeepUntouched($"The preferences file '{FilePath}' {notAFile}");
+            return;
+        }
         int version;
         try
         {
@@ -173,11 +221,21 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Cannot read preferences from '{FilePath}': {e.Message}; starting with defaults.");
+            KeepUntouched($"Cannot read the preferences file '{FilePath}' ({e.Message})");
             return;
         }
         if (version < FormatVersion)
             Migrate(version);
+    }
+
+    /// <summary>A file that may hold the player's progress but cannot be read: never written over, nothing saved this session.</summary>
+    private void KeepUntouched(string problem)
+    {
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        _fileKept = true;
+        _log?.Warning($"{problem}; it is left untouched, the game starts with defaults and saves nothing in this session.");
     }
 
     /// <summary>The file's format version: 0 when it has none (files from before versions were kept).</summary>
@@ -190,15 +248,22 @@ public sealed class PreferencesStore
         };
 
     /// <summary>
-    /// Brings an older file up to date. Format 0 (no version field) holds the same three sections as
-    /// format 1, so its values are kept as read; the file is written back in the current format.
+    /// Brings an older file up to date, one format at a time, and writes it back in the current format.
+    /// Format 0 (no version field) holds the same three sections as format 1. Format 2 keeps the highest
+    /// level reached ("LevelIndexReached"), which a format 1 file tells only through the saved level and
+    /// the count of levels played; the higher of the two is taken, so a level reached is never lost.
     /// </summary>
     private void Migrate(int fromVersion)
     {
+        if (fromVersion < 2 && !HasKey(LevelReachedKey) && (HasKey("LevelIndex") || HasKey("LevelIndexPlayed")))
+            _ints[LevelReachedKey] = Math.Max(0, Math.Max(GetInt("LevelIndex"), GetInt("LevelIndexPlayed") - 1));
         _log?.Info($"Preferences in '{FilePath}' are in format {fromVersion}; writing them in format {FormatVersion}.");
         IsDirty = true;
         Save();
     }
+
+    /// <summary>The key of the highest level index reached, which format 2 added.</summary>
+    private const string LevelReachedKey = "LevelIndexReached";
 
     /// <summary>A reader's fault in a few words, with the line where the reader knows it.</summary>
     private static string Describe(Exception e)
@@ -229,6 +294,12 @@ public sealed class PreferencesStore
     private void SetAside(string suffix, string why, string verb)
     {
         var path = FilePath!;
+        if (_fileKept)
+        {
+            // A read-only store moves nothing.
+            _log?.Warning($"The preferences file '{path}' {why}; it is left untouched and the game starts with defaults.");
+            return;
+        }
         for (var n = 0; n < MaxSetAsideCopies; n++)
         {
             var aside = n == 0 ? $"{path}.{suffix}" : $"{path}.{suffix}.{n}";

@@ -61,6 +61,23 @@ public sealed class Font : Asset
     /// <summary>The TrueType file, or empty for the built-in font.</summary>
     public string Path => path;
 
+    /// <summary>
+    /// The full path of the file: a path set in code may be absolute (the system's font); an authored one is
+    /// relative to the running world's content folder and stays inside it (null when it would lead outside).
+    /// </summary>
+    public string? ResolvedPath
+    {
+        get
+        {
+            if (path.Length == 0)
+                return null;
+            if (System.IO.Path.IsPathRooted(path))
+                return path;
+            var contentDir = World.CurrentOrNull?.ContentDir ?? System.IO.Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
+            return Platform.Content.ContentPaths.TryResolve(contentDir, path, out var full, out _) ? full : null;
+        }
+    }
+
     /// <summary>True when glyphs come from the backend's built-in font (no file, or the file could not be read).</summary>
     public bool IsBuiltin
     {
@@ -144,14 +161,19 @@ public sealed class Font : Asset
         _isBuiltin = true;
         if (!string.IsNullOrEmpty(path))
         {
-            if (Platform.Content.ContentPaths.CheckFile(System.IO.Path.GetFullPath(path)) is { } problem)
+            if (ResolvedPath is not { } full)
+            {
+                Log.Warning($"The font '{path}' leads outside the content folder; the built-in font is used.");
+                return;
+            }
+            if (Platform.Content.ContentPaths.CheckFile(full) is { } problem)
             {
                 Log.Warning($"The font '{path}' cannot be used ({problem}); the built-in font is used.");
                 return;
             }
             try
             {
-                _codepoints = TrueTypeCmap.ReadCodepoints(File.ReadAllBytes(path));
+                _codepoints = TrueTypeCmap.ReadCodepoints(Platform.Content.ContentPaths.ReadFile(full));
                 if (_codepoints is null)
                     Log.Warning($"The font '{path}' has no usable character map; the built-in font is used.");
             }

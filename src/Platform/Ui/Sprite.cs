@@ -4,7 +4,7 @@ namespace Platform;
 /// A picture for the user interface: a <see cref="Texture"/> (a PNG file or pixels made in code) and
 /// how many of its pixels make one canvas unit at native size. In authored data a sprite names its
 /// texture, or one of the pictures painted in code by name (<see cref="Painted"/>, see
-/// <see cref="Sprites.Names"/>): <c>{"type": "Sprite", "name": "PauseUp", "painted": "Pause"}</c>.
+/// <see cref="Sprites.Names"/>): <c>{"type": "Sprite", "name": "Dot", "painted": "Circle"}</c>.
 /// </summary>
 public sealed class Sprite : Asset
 {

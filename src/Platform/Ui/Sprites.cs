@@ -1,45 +1,61 @@
 using System.Numerics;
+using Platform.Content;
 
 namespace Platform;
 
 /// <summary>
 /// Sprites painted in code, anti-aliased, white on transparent unless a colour is given (tint them
-/// with the image's colour): rounded panels, circles, and the game's icons (pause, play, sound,
-/// vibration, retry, next) and the tutorial's pointing hand. <see cref="Named"/> gives shared copies by name.
+/// with the image's colour): rounded panels and circles, and the pictures a game registers by name
+/// (<see cref="Register"/>, from an <see cref="IArtLibrary"/>), drawn with <see cref="Paint"/> from the
+/// signed distances here. <see cref="Named"/> gives shared copies by name.
 /// </summary>
 public static class Sprites
 {
-    /// <summary>The names <see cref="Named"/> knows.</summary>
-    public static readonly IReadOnlyList<string> Names =
-        ["Panel", "Circle", "Pause", "Play", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Retry", "Next", "Hand"];
-
+    private static readonly Dictionary<string, Func<Sprite>> Painters = new(StringComparer.Ordinal)
+    {
+        ["Panel"] = () => RoundedPanel(128, 128, 32f),
+        ["Circle"] = () => Circle(128),
+    };
+    private static readonly List<string> Order = ["Panel", "Circle"];
     private static readonly Dictionary<string, Sprite> Shared = new(StringComparer.Ordinal);
     private static readonly Lock SharedLock = new();
+
+    /// <summary>The names <see cref="Named"/> knows, in the order they were registered.</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get
+        {
+            TypeRegistry.Default.EnsureScanned();
+            lock (SharedLock)
+                return [.. Order];
+        }
+    }
+
+    /// <summary>Adds a picture under <paramref name="name"/>, painted on first use; a name registered again keeps its first painter.</summary>
+    public static void Register(string name, Func<Sprite> paint)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (SharedLock)
+        {
+            if (Painters.TryAdd(name, paint))
+                Order.Add(name);
+        }
+    }
 
     /// <summary>A shared sprite by name (see <see cref="Names"/>), painted on first use; null for an unknown name.</summary>
     public static Sprite? Named(string name)
     {
+        // The assemblies built on the engine register their pictures when the type registry scans them.
+        TypeRegistry.Default.EnsureScanned();
         lock (SharedLock)
         {
             if (Shared.TryGetValue(name, out var s))
                 return s;
-            s = name switch
-            {
-                "Panel" => RoundedPanel(128, 128, 32f),
-                "Circle" => Circle(128),
-                "Pause" => PauseIcon(),
-                "Play" => PlayIcon(),
-                "SoundOn" => SoundIcon(true),
-                "SoundOff" => SoundIcon(false),
-                "VibrationOn" => VibrationIcon(true),
-                "VibrationOff" => VibrationIcon(false),
-                "Retry" => RetryIcon(),
-                "Next" => NextIcon(),
-                "Hand" => HandIcon(),
-                _ => null,
-            };
-            if (s is not null)
-                Shared[name] = s;
+            if (!Painters.TryGetValue(name, out var paint))
+                return null;
+            s = paint();
+            Shared[name] = s;
             return s;
         }
     }
@@ -59,127 +75,13 @@ public static class Sprites
         return Paint(diameter, diameter, "Circle", color ?? Color.White, p => Round(p, c, diameter * 0.5f));
     }
 
-    /// <summary>Two upright rounded bars.</summary>
-    public static Sprite PauseIcon(int size = 128)
-    {
-        float s = size;
-        var half = new Vector2(0.09f * s, 0.3f * s);
-        return Paint(size, size, "Pause", Color.White, p => MathF.Min(
-            Box(p, new Vector2(0.33f * s, 0.5f * s), half, 0.04f * s),
-            Box(p, new Vector2(0.67f * s, 0.5f * s), half, 0.04f * s)));
-    }
-
-    /// <summary>A solid triangle pointing right, with softened corners (play, resume: unlike the line arrow of next).</summary>
-    public static Sprite PlayIcon(int size = 128)
-    {
-        float s = size;
-        var corner = 0.05f * s;
-        return Paint(size, size, "Play", Color.White, p => Triangle(p,
-            new Vector2(0.36f, 0.26f) * s, new Vector2(0.74f, 0.5f) * s, new Vector2(0.36f, 0.74f) * s) - corner);
-    }
-
-    /// <summary>A loudspeaker with sound waves (on) or with a cross (off).</summary>
-    public static Sprite SoundIcon(bool on, int size = 128)
-    {
-        float s = size;
-        var t = 0.065f * s;
-        return Paint(size, size, on ? "SoundOn" : "SoundOff", Color.White, p =>
-        {
-            var speaker = MathF.Min(
-                Box(p, new Vector2(0.24f * s, 0.5f * s), new Vector2(0.08f * s, 0.11f * s), 0.02f * s),
-                Quad(p, new Vector2(0.28f, 0.39f) * s, new Vector2(0.5f, 0.2f) * s, new Vector2(0.5f, 0.8f) * s, new Vector2(0.28f, 0.61f) * s));
-            if (on)
-            {
-                var centre = new Vector2(0.5f, 0.5f) * s;
-                var waves = MathF.Min(
-                    Arc(p, centre, 0.15f * s, -45f, 45f, t),
-                    Arc(p, centre, 0.3f * s, -50f, 50f, t));
-                return MathF.Min(speaker, waves);
-            }
-            var cross = MathF.Min(
-                Segment(p, new Vector2(0.62f, 0.38f) * s, new Vector2(0.86f, 0.62f) * s, t),
-                Segment(p, new Vector2(0.62f, 0.62f) * s, new Vector2(0.86f, 0.38f) * s, t));
-            return MathF.Min(speaker, cross);
-        });
-    }
-
-    /// <summary>A phone outline with shaking lines at its sides (on), struck through (off).</summary>
-    public static Sprite VibrationIcon(bool on, int size = 128)
-    {
-        float s = size;
-        var t = 0.06f * s;
-        return Paint(size, size, on ? "VibrationOn" : "VibrationOff", Color.White, p =>
-        {
-            var phone = MathF.Abs(Box(p, new Vector2(0.5f, 0.5f) * s, new Vector2(0.16f, 0.29f) * s, 0.05f * s)) - t * 0.5f;
-            var lines = MathF.Min(
-                MathF.Min(Segment(p, new Vector2(0.2f, 0.38f) * s, new Vector2(0.2f, 0.62f) * s, t),
-                    Segment(p, new Vector2(0.8f, 0.38f) * s, new Vector2(0.8f, 0.62f) * s, t)),
-                MathF.Min(Segment(p, new Vector2(0.08f, 0.44f) * s, new Vector2(0.08f, 0.56f) * s, t),
-                    Segment(p, new Vector2(0.92f, 0.44f) * s, new Vector2(0.92f, 0.56f) * s, t)));
-            var icon = MathF.Min(phone, lines);
-            if (on)
-                return icon;
-            var a = new Vector2(0.14f, 0.86f) * s;
-            var b = new Vector2(0.86f, 0.14f) * s;
-            // A clear gap on both sides of the strike keeps it readable.
-            return MathF.Min(MathF.Max(icon, -Segment(p, a, b, t * 3f)), Segment(p, a, b, t));
-        });
-    }
-
-    /// <summary>A circular arrow going clockwise.</summary>
-    public static Sprite RetryIcon(int size = 128)
-    {
-        float s = size;
-        var centre = new Vector2(0.5f, 0.5f) * s;
-        var radius = 0.28f * s;
-        var t = 0.09f * s;
-        var endAngle = 110f * Mathf.Deg2Rad;
-        var end = centre + new Vector2(MathF.Cos(endAngle), MathF.Sin(endAngle)) * radius;
-        var tangent = new Vector2(MathF.Sin(endAngle), -MathF.Cos(endAngle));
-        var outward = new Vector2(MathF.Cos(endAngle), MathF.Sin(endAngle));
-        var tip = end + tangent * 0.16f * s;
-        var b1 = end + outward * 0.12f * s - tangent * 0.02f * s;
-        var b2 = end - outward * 0.12f * s - tangent * 0.02f * s;
-        return Paint(size, size, "Retry", Color.White, p => MathF.Min(
-            Arc(p, centre, radius, -250f, 50f, t),
-            Triangle(p, tip, b1, b2)));
-    }
-
-    /// <summary>An arrow pointing right.</summary>
-    public static Sprite NextIcon(int size = 128)
-    {
-        float s = size;
-        var t = 0.1f * s;
-        var tip = new Vector2(0.76f, 0.5f) * s;
-        return Paint(size, size, "Next", Color.White, p => MathF.Min(
-            Segment(p, new Vector2(0.22f, 0.5f) * s, tip, t),
-            MathF.Min(Segment(p, tip, new Vector2(0.54f, 0.72f) * s, t), Segment(p, tip, new Vector2(0.54f, 0.28f) * s, t))));
-    }
-
-    /// <summary>A white hand pointing up with its index finger, outlined in dark grey (the tutorial's hint).</summary>
-    public static Sprite HandIcon(int size = 192)
-    {
-        float s = size;
-        float Shape(Vector2 p)
-        {
-            var finger = Segment(p, new Vector2(0.42f, 0.5f) * s, new Vector2(0.42f, 0.86f) * s, 0.13f * s);
-            var palm = Box(p, new Vector2(0.52f, 0.34f) * s, new Vector2(0.17f, 0.17f) * s, 0.08f * s);
-            var knuckles = MathF.Min(
-                Segment(p, new Vector2(0.55f, 0.44f) * s, new Vector2(0.55f, 0.53f) * s, 0.12f * s),
-                Segment(p, new Vector2(0.66f, 0.42f) * s, new Vector2(0.66f, 0.49f) * s, 0.11f * s));
-            var thumb = Segment(p, new Vector2(0.36f, 0.3f) * s, new Vector2(0.25f, 0.44f) * s, 0.11f * s);
-            return MathF.Min(MathF.Min(finger, palm), MathF.Min(knuckles, thumb));
-        }
-        return Paint(size, size, "Hand", Color.White, Shape, new Color(0.15f, 0.15f, 0.18f), 0.03f * s);
-    }
-
     // ---------------------------------------------------------------- painting
 
     /// <summary>
     /// Fills a new texture from a signed distance (pixels, negative inside) evaluated at each pixel's
     /// centre, y up from the bottom; an outline of <paramref name="outlineWidth"/> pixels runs around the shape.
     /// </summary>
-    private static Sprite Paint(int width, int height, string name, Color fill, Func<Vector2, float> distance,
+    public static Sprite Paint(int width, int height, string name, Color fill, Func<Vector2, float> distance,
         Color outline = default, float outlineWidth = 0f)
     {
         var texture = new Texture2D(width, height) { Name = name };
@@ -213,17 +115,18 @@ public static class Sprites
 
     // ---------------------------------------------------------------- signed distances (negative inside)
 
-    private static float Round(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    /// <summary>A disc of <paramref name="radius"/> around <paramref name="centre"/>.</summary>
+    public static float Round(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
     /// <summary>A box of half size <paramref name="half"/> with corners rounded by <paramref name="radius"/>.</summary>
-    private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    public static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
     /// <summary>A stroke of width <paramref name="width"/> from a to b with round ends.</summary>
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         var pa = p - a;
         var ba = b - a;
@@ -232,7 +135,7 @@ public static class Sprites
     }
 
     /// <summary>A stroke along a circle from <paramref name="fromDegrees"/> to <paramref name="toDegrees"/> (counter-clockwise) with round ends.</summary>
-    private static float Arc(Vector2 p, Vector2 centre, float radius, float fromDegrees, float toDegrees, float width)
+    public static float Arc(Vector2 p, Vector2 centre, float radius, float fromDegrees, float toDegrees, float width)
     {
         var d = p - centre;
         var angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
@@ -245,12 +148,14 @@ public static class Sprites
         return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - width * 0.5f;
     }
 
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
+    /// <summary>A filled triangle.</summary>
+    public static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
 
-    private static float Quad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Polygon(p, [a, b, c, d]);
+    /// <summary>A filled quadrilateral, its corners in order.</summary>
+    public static float Quad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Polygon(p, [a, b, c, d]);
 
     /// <summary>A simple polygon: the distance to its nearest edge, negative inside (crossings decide inside).</summary>
-    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var sign = 1f;

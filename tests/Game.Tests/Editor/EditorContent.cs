@@ -7,13 +7,14 @@ public sealed class EditorContent : IDisposable
 {
     public EditorContent()
     {
-        Dir = Path.Combine(Path.GetTempPath(), "pinfall-editor-" + Guid.NewGuid().ToString("N"));
         Copy(Shipped(), Dir);
         Host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Dir });
         Host.World.MakeCurrent();
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("editor");
+
+    public string Dir => _folder.Path;
 
     public HeadlessHost Host { get; }
 
@@ -24,7 +25,7 @@ public sealed class EditorContent : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Directory.Delete(Dir, recursive: true);
+        _folder.Dispose();
     }
 
     private static string Shipped()

@@ -5,15 +5,15 @@ namespace Pinfall.Game.Tests.Editor;
 /// <summary>Killing a process in the middle of saving a level leaves a whole file: the one before or the one after.</summary>
 public sealed class LevelFileCrashTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-levelfile-").FullName;
+    private readonly TempFolder _dir = new("levelfile");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void KillingASaverAtAnyMomentLeavesAWholeLevelFile()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "LevelWriter.dll");
-        var file = Path.Combine(_dir, "levels", "mine.json");
+        var file = Path.Combine(_dir.Path, "levels", "mine.json");
         var random = new System.Random(4321);
         var last = -1;
         for (var round = 0; round < 40; round++)
@@ -34,6 +34,6 @@ public sealed class LevelFileCrashTests : IDisposable
         }
         Assert.True(last > 0);
         // A kill between writing and renaming may leave the one temporary file behind, never more.
-        Assert.All(Directory.GetFiles(Path.Combine(_dir, "levels")), f => Assert.True(f == file || f == Path.Combine(_dir, "levels", ".mine.json.tmp"), f));
+        Assert.All(Directory.GetFiles(Path.Combine(_dir.Path, "levels")), f => Assert.True(f == file || f == Path.Combine(_dir.Path, "levels", ".mine.json.tmp"), f));
     }
 }

@@ -8,13 +8,6 @@ public sealed class AdapterAndToolTests
     private static HeadlessHost Host(bool dev = true, bool debugDraw = false)
         => new(new WorldOptions { Flags = new BuildFlags { IsDevelopmentBuild = dev }, Launch = new LaunchOptions { DebugDraw = debugDraw } });
 
-    public sealed class Journal : Component
-    {
-        public List<string> entries = [];
-
-        public void Note(string what) => entries.Add(what);
-    }
-
     [Fact]
     public void LifeCallbacksRunInTheEnginesOrder()
     {
@@ -33,7 +26,7 @@ public sealed class AdapterAndToolTests
         obj.SetActive(true);
         EngineObject.Destroy(obj);
         host.Step();
-        Assert.Equal(["created", "enabled", "first frame", "disabled", "enabled", "disabled", "destroyed"], journal.entries);
+        Assert.Equal(["created", "enabled", "first frame", "disabled", "enabled", "disabled", "destroyed"], journal.Names);
     }
 
     [Fact]

@@ -155,18 +155,12 @@ public sealed class ContentFuzzTests
         var settings = new List<ContentError>();
         foreach (var (name, bytes) in batch.Where(f => f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal)))
         {
-            var dir = Directory.CreateTempSubdirectory("pinfall-fuzz-").FullName;
-            try
-            {
-                var path = Path.Combine(dir, name);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, bytes);
-                settings.AddRange(ContentSettings.Check(world, dir));
-            }
-            finally
-            {
-                Directory.Delete(dir, true);
-            }
+            using var temp = new TempFolder("fuzz");
+            var dir = temp.Path;
+            var path = Path.Combine(dir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            settings.AddRange(ContentSettings.Check(world, dir));
         }
         var documents = batch.Where(f => !f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal))
             .Select(f => new ContentSource(f.Name, f.Bytes)).ToList();

@@ -150,7 +150,7 @@ public sealed class FlowScene : IDisposable
     public List<SceneObject> LiveLevels => World.Roots.Where(r => !r.IsDestroyed && r.GetComponent<LevelProbe>() is not null).ToList();
 
     /// <summary>How many times gameplay started so far.</summary>
-    public int GameplayStarts => journal.Events.Count(e => e == "gameplay");
+    public int GameplayStarts => journal.Names.Count(e => e == "gameplay");
 
     public void Step() => Host.Step();
 

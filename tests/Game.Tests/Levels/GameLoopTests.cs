@@ -13,7 +13,7 @@ public sealed class GameLoopTests : IDisposable
     private const float FrameTime = 1f / 60f;
     private const int LevelFrames = 60 * 90;
 
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
 
     public void Dispose() => _data.Dispose();
 
@@ -72,19 +72,20 @@ public sealed class GameLoopTests : IDisposable
             Assert.Equal(2, Asset<SharedValue<int>>(w, "LevelsPlayed").Value);
             Assert.False(Asset<SharedValue<bool>>(w, "AudioStatus").Value);
             Assert.False(Asset<SharedValue<bool>>(w, "VibrationStatus").Value);
-            var stored = new PreferencesStore(_data.PreferencesFile);
+            var stored = new PreferencesStore(DataFolder.PreferencesFile(_data.Path));
             Assert.Equal((0, 0), (stored.GetInt(PauseMangerBehaviour.AudioKey, -1), stored.GetInt(PauseMangerBehaviour.VibrationKey, -1)));
         }
     }
 
     private HeadlessHost Open(bool bot)
     {
-        var content = Play.GameScene.ShippedContent();
+        var content = ShippedContent.Folder;
         var host = new HeadlessHost(new WorldOptions
         {
             DataDir = _data.Path,
             ContentDir = content,
-            Launch = new LaunchOptions { Autoplay = bot, Headless = true },
+            Launch = new LaunchOptions { Headless = true },
+            Game = new GameOptions { Autoplay = bot },
         });
         host.World.MakeCurrent();
         Assert.Empty(ContentSettings.Apply(host.World, content));

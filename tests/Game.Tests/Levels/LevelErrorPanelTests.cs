@@ -13,7 +13,7 @@ public sealed class LevelErrorPanelTests : IDisposable
 
     private LevelErrorPanel Make(bool headless, bool allLevels, int levels, int current)
     {
-        _host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Headless = headless, AllLevels = allLevels } });
+        _host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { Headless = headless }, Game = new GameOptions { AllLevels = allLevels } });
         var world = _host.World;
         world.MakeCurrent();
         var list = new SharedList<SceneObject> { Name = "LevelSet" };

@@ -21,7 +21,7 @@ public sealed class LevelFileTests : IDisposable
         ["beta"] = """{"templates": [{"name": "beta"}]}""",
     };
 
-    private readonly string _content = Directory.CreateTempSubdirectory("pinfall-levelfiles-").FullName;
+    private readonly TempFolder _content = new("levelfiles");
     private readonly HeadlessHost _host;
     private readonly LevelLoaderAsync _loader;
     private readonly SharedValue<SceneObject> _current = new() { Name = "CurrentLevelObject" };
@@ -30,10 +30,10 @@ public sealed class LevelFileTests : IDisposable
 
     public LevelFileTests()
     {
-        Directory.CreateDirectory(Path.Combine(_content, "levels"));
+        Directory.CreateDirectory(Path.Combine(_content.Path, "levels"));
         foreach (var (name, text) in Levels)
-            File.WriteAllText(Path.Combine(_content, "levels", name + ".json"), text);
-        _host = new HeadlessHost(new WorldOptions { ContentDir = _content });
+            File.WriteAllText(Path.Combine(_content.Path, "levels", name + ".json"), text);
+        _host = new HeadlessHost(new WorldOptions { ContentDir = _content.Path });
         var world = _host.World;
         world.MakeCurrent();
         Assert.True(new ContentLoader(world).LoadText("assets/levels.json", Assets).Succeeded);
@@ -52,7 +52,7 @@ public sealed class LevelFileTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Directory.Delete(_content, true);
+        _content.Dispose();
     }
 
     private World World => _host.World;
@@ -120,21 +120,15 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void LevelsFromAnotherFolderJoinAfterTheShippedOnes()
     {
-        var own = Directory.CreateTempSubdirectory("pinfall-own-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(own, "levels"));
-            File.WriteAllText(Path.Combine(own, "levels", "mine.json"), """{"templates": [{"name": "mine"}]}""");
+        using var temp = new TempFolder("own");
+        var own = temp.Path;
+        Directory.CreateDirectory(Path.Combine(own, "levels"));
+        File.WriteAllText(Path.Combine(own, "levels", "mine.json"), """{"templates": [{"name": "mine"}]}""");
 
-            ((LevelList)List).AddFile("mine", "levels/mine.json", own);
-            Load(4);
+        ((LevelList)List).AddFile("mine", "levels/mine.json", own);
+        Load(4);
 
-            Assert.Equal("mine", List[4].Name);
-            Assert.Equal("mine(Clone)", _current.Value.Name);
-        }
-        finally
-        {
-            Directory.Delete(own, true);
-        }
+        Assert.Equal("mine", List[4].Name);
+        Assert.Equal("mine(Clone)", _current.Value.Name);
     }
 }

@@ -8,7 +8,7 @@ public class LevelFlowLoopTests
     [Fact]
     public void LevelsGoRoundByWinAndFailAndSkipListedLevelsOnceEveryLevelWasReached()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         using var scene = new FlowScene(dir.Path, 0);
 
         // First frame: level 0 is requested, normalised, saved and instantiated.
@@ -44,7 +44,7 @@ public class LevelFlowLoopTests
 
         Assert.Equal(6, scene.levelsPlayed.Value);
         scene.Step();
-        var saved = new PreferencesStore(dir.PreferencesFile);
+        var saved = new PreferencesStore(DataFolder.PreferencesFile(dir.Path));
         Assert.Equal(1, saved.GetInt("LevelIndex", -1));
         Assert.Equal(6, saved.GetInt("LevelIndexPlayed", -1));
         Assert.Equal(1, saved.GetInt("IsEveryLevelPlayed", -1));
@@ -65,7 +65,7 @@ public class LevelFlowLoopTests
     [Fact]
     public void ANewWorldOverTheSameDataFolderResumesAtTheSavedLevel()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         using (var first = new FlowScene(dir.Path, 0))
         {
             first.StepUntilNextGameplay();
@@ -100,15 +100,15 @@ public class LevelFlowLoopTests
     [InlineData(int.MinValue, 1)]
     public void AStoredIndexOutsideTheLevelListLoadsAValidLevel(int stored, int expected)
     {
-        using var dir = new TempDataDir();
-        File.WriteAllText(dir.PreferencesFile, $$"""{ "version": 1, "ints": { "LevelIndex": {{stored}}, "LevelIndexPlayed": 3 } }""");
+        using var dir = new TempFolder("data");
+        File.WriteAllText(DataFolder.PreferencesFile(dir.Path), $$"""{ "version": 1, "ints": { "LevelIndex": {{stored}}, "LevelIndexPlayed": 3 } }""");
         using var scene = new FlowScene(dir.Path);
         scene.StepUntilNextGameplay();
         Assert.Equal(expected, scene.LiveLevel);
         Assert.Equal(expected, scene.currentLevel.Value);
         Assert.Equal(0, scene.World.Log.Count(LogLevel.Error));
         scene.Step();
-        Assert.Equal(expected, new PreferencesStore(dir.PreferencesFile).GetInt("LevelIndex", -1));
+        Assert.Equal(expected, new PreferencesStore(DataFolder.PreferencesFile(dir.Path)).GetInt("LevelIndex", -1));
     }
 
     [Fact]

@@ -59,6 +59,27 @@ public class LevelLoaderAsyncTests : IDisposable
     }
 
     [Fact]
+    public void EachLevelBringsItsOwnTuningOrTheInitialValuesNeverThePreviousLevels()
+    {
+        var threshold = new SharedValue<float> { Name = "StrikePointsWinThreshold", InitialValue = 30f };
+        var speed = new SharedValue<float> { Name = "RigMoveSpeed", InitialValue = 2.5f };
+        _loader.winThreshold = threshold;
+        _loader.rigSpeed = speed;
+        var tuning = _templates[1].AddComponent<LevelTuning>();
+        tuning.threshold = 42f;
+        tuning.speed = 3.5f;
+
+        LoadAndSettle(1);
+        Assert.Equal((42f, 3.5f), (threshold.Value, speed.Value));
+
+        LoadAndSettle(2);
+        Assert.Equal((30f, 2.5f), (threshold.Value, speed.Value));
+
+        LoadAndSettle(1);
+        Assert.Equal((42f, 3.5f), (threshold.Value, speed.Value));
+    }
+
+    [Fact]
     public void PuttingALevelInPlaceAsksForAFullCollection()
     {
         var before = MemoryCollector.FullCollections;
@@ -75,7 +96,7 @@ public class LevelLoaderAsyncTests : IDisposable
         var requestFrame = Frame;
         Settle();
 
-        Assert.Equal([$"{requestFrame}:L2 created", $"{requestFrame + 1}:L2 started", $"{requestFrame + 1}:loaded"], _journal.entries);
+        Assert.Equal([$"{requestFrame}:L2 created", $"{requestFrame + 1}:L2 started", $"{requestFrame + 1}:loaded"], _journal.Framed);
         var level = _current.Value;
         Assert.Equal("Level 2(Clone)", level.Name);
         Assert.Null(level.Transform.Parent);
@@ -96,7 +117,7 @@ public class LevelLoaderAsyncTests : IDisposable
 
         Assert.Equal(
             [$"{requestFrame}:L0 destroyed", $"{requestFrame + 1}:L1 created", $"{requestFrame + 2}:L1 started", $"{requestFrame + 2}:loaded"],
-            _journal.entries);
+            _journal.Framed);
         Assert.True(old.IsDestroyed);
         Assert.Equal(1, _current.Value.GetComponent<LevelProbe>()!.index);
     }
@@ -110,7 +131,7 @@ public class LevelLoaderAsyncTests : IDisposable
         InFrame(() => _loader.StartLoadingLevel(3));
         Settle();
 
-        Assert.Equal(["L3 destroyed", "L3 created", "L3 started", "loaded"], _journal.Events);
+        Assert.Equal(["L3 destroyed", "L3 created", "L3 started", "loaded"], _journal.Names);
         Assert.True(old.IsDestroyed);
         Assert.NotSame(old, _current.Value);
         Assert.Equal(3, _current.Value.GetComponent<LevelProbe>()!.index);
@@ -133,12 +154,12 @@ public class LevelLoaderAsyncTests : IDisposable
 
         InFrame(_loader.LoadAfterSignal);
         Settle();
-        Assert.Equal(["L4 created", "L4 started", "loaded"], _journal.Events);
+        Assert.Equal(["L4 created", "L4 started", "loaded"], _journal.Names);
         var first = _current.Value;
 
         InFrame(_loader.LoadAfterSignal);
         Settle();
-        Assert.Equal(["L4 created", "L4 started", "loaded", "L4 destroyed", "L4 created", "L4 started", "loaded"], _journal.Events);
+        Assert.Equal(["L4 created", "L4 started", "loaded", "L4 destroyed", "L4 created", "L4 started", "loaded"], _journal.Names);
         Assert.NotSame(first, _current.Value);
         Assert.Equal(4, _loader.levelToLoad);
     }
@@ -149,7 +170,7 @@ public class LevelLoaderAsyncTests : IDisposable
         _loader.waitSignalBeforeLoad = true;
         InFrame(_loader.LoadAfterSignal);
         Settle();
-        Assert.Equal(["L0 created", "L0 started", "loaded"], _journal.Events);
+        Assert.Equal(["L0 created", "L0 started", "loaded"], _journal.Names);
     }
 
     [Theory]
@@ -164,7 +185,7 @@ public class LevelLoaderAsyncTests : IDisposable
         InFrame(() => _loader.StartLoadingLevel(index));
         Settle();
 
-        Assert.Equal(["L1 destroyed"], _journal.Events);
+        Assert.Equal(["L1 destroyed"], _journal.Names);
         Assert.True(old.IsDestroyed);
         Assert.False(_current.Value.IsAlive());
         Assert.Empty(LiveLevels);
@@ -187,7 +208,7 @@ public class LevelLoaderAsyncTests : IDisposable
         });
         Settle();
         // The second routine finds the first clone live and replaces it; the first still announces its load.
-        Assert.Equal(["L1 created", "L1 destroyed", "loaded", "L2 created", "L2 started", "loaded"], _journal.Events);
+        Assert.Equal(["L1 created", "L1 destroyed", "loaded", "L2 created", "L2 started", "loaded"], _journal.Names);
         Assert.Equal(2, _current.Value.GetComponent<LevelProbe>()!.index);
         Assert.Single(LiveLevels);
     }

@@ -5,7 +5,7 @@ namespace Pinfall.Game.Tests.Levels;
 /// <summary>Progress reaches the disk when the level is requested, and is announced only once it is there.</summary>
 public sealed class ProgressOnDiskTests : IDisposable
 {
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
 
     public void Dispose() => _data.Dispose();
 
@@ -30,7 +30,7 @@ public sealed class ProgressOnDiskTests : IDisposable
 
         // Read before any end of frame could have written it.
         if (withFile)
-            Assert.Equal(3, new PreferencesStore(_data.PreferencesFile).GetInt("LevelIndex", -1));
+            Assert.Equal(3, new PreferencesStore(DataFolder.PreferencesFile(_data.Path)).GetInt("LevelIndex", -1));
         var announced = host.World.Log.Entries.Where(e => e.Message.StartsWith("progress saved", StringComparison.Ordinal)).Select(e => e.Message);
         Assert.Equal(lines, announced);
     }

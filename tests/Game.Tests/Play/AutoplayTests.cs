@@ -8,7 +8,7 @@ public sealed class AutoplayTests
     [InlineData(false, "fail")]
     public void TheBotWinsTheFirstLevelAndNoStrokesLoseIt(bool autoplay, string outcome)
     {
-        using var game = new GameScene(new LaunchOptions { Level = "level01", Autoplay = autoplay, NoInput = !autoplay });
+        using var game = new GameScene(new GameOptions { Level = "level01", Autoplay = autoplay }, noInput: !autoplay);
         game.PlayUntilTheLevelEnds();
 
         var points = game.World.FindAsset<SharedValue<float>>("StrikePoints")!.Value;
@@ -28,7 +28,7 @@ public sealed class AutoplayTests
     {
         string[] Run(int seed)
         {
-            using var game = new GameScene(new LaunchOptions { Level = "level01", Autoplay = true, AutoplayCareless = true }, seed);
+            using var game = new GameScene(new GameOptions { Level = "level01", Autoplay = true, AutoplayCareless = true }, seed);
             game.PlayUntilTheLevelEnds();
             return game.ReportLines();
         }

@@ -8,9 +8,9 @@ public class BallAndTargetTests : IDisposable
     public BallAndTargetTests()
     {
         _journal = _s.World.CreateObject("Journal").AddComponent<Journal>();
-        _s.Ball.onPinInteraction.Add(_journal, nameof(Journal.Pin));
-        _s.Ball.onSpikeInteraction.Add(_journal, nameof(Journal.Spike));
-        _s.Ball.onHoleInteraction.Add(_journal, nameof(Journal.Hole));
+        _s.Ball.onPinInteraction.Add(_journal, nameof(Journal.Note), "pin");
+        _s.Ball.onSpikeInteraction.Add(_journal, nameof(Journal.Note), "spike");
+        _s.Ball.onHoleInteraction.Add(_journal, nameof(Journal.Note), "hole");
     }
 
     public void Dispose() => _s.Dispose();
@@ -221,7 +221,7 @@ public class BallAndTargetTests : IDisposable
         trigger.waterParticles = template.AddComponent<ParticleEffect>();
         trigger.waterParticles.Stop(clear: true);
         trigger.parent = new SharedValue<SceneObject> { InitialValue = splashes };
-        trigger.onFallIntoWater.Add(journal, nameof(Journal.Water));
+        trigger.onFallIntoWater.Add(journal, nameof(Journal.Note), "water");
         var ball = s.MakeBall(new Vector3(1.25f, 0f, 2.5f));
 
         Assert.True(s.Host.AdvanceUntil(() => journal.entries.Count > 0, 120));

@@ -10,7 +10,7 @@ public sealed class BallPassEventTests : IDisposable
     {
         _journal = _s.World.CreateObject("Journal").AddComponent<Journal>();
         _gate = _s.MakeVolume("Gate", new Vector3(0f, 0.5f, 2f), new Vector3(4f, 1f, 0.6f)).AddComponent<BallPassEvent>();
-        _gate.onBallPass.Add(_journal, nameof(Journal.Water));
+        _gate.onBallPass.Add(_journal, nameof(Journal.Note), "water");
     }
 
     public void Dispose() => _s.Dispose();

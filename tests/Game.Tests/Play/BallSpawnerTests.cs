@@ -63,7 +63,7 @@ public class BallSpawnerTests : IDisposable
     public void TheWalkStepsTheSegmentParameterByGranularityTimesLength(float length, float granularity, float[] expected)
     {
         var ts = new List<float>();
-        BallSpawner.CandidateParameters(length, granularity, ts);
+        BallSpawner.CandidateParameters(length, granularity, 0f, ts);
         Assert.Equal(expected.Length, ts.Count);
         for (var i = 0; i < expected.Length; i++)
             Assert.Equal(expected[i], ts[i], 5);

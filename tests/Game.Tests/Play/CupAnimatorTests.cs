@@ -172,7 +172,7 @@ public class CupAnimatorTests : IDisposable
     public void TheShippedCupShowsEitherOutcome(CupStatus outcome)
     {
         using var host = new HeadlessHost();
-        var content = Platform.Content.ContentFolder.Locate()!;
+        var content = ShippedContent.Folder;
         Platform.Content.ContentSettings.Apply(host.World, content);
         var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles([Path.Combine(content, "templates", "cup.json")]);
         Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));

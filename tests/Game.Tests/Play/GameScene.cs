@@ -9,30 +9,27 @@ namespace Pinfall.Game.Tests.Play;
 /// </summary>
 public sealed class GameScene : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-game-").FullName;
+    private readonly ShippedWorld _world;
 
     /// <summary>Builds the world; <paramref name="beforeLoad"/> runs after the world exists and before the content loads.</summary>
-    public GameScene(LaunchOptions launch, int seed = 0, Action<World>? beforeLoad = null)
+    public GameScene(GameOptions game, int seed = 0, Action<World>? beforeLoad = null, bool noInput = false)
     {
-        var content = ShippedContent();
-        Host = new HeadlessHost(new WorldOptions
+        _world = new ShippedWorld("game", new WorldOptions
         {
-            DataDir = _data,
-            ContentDir = content,
             Seed = seed,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Launch = launch,
+            Launch = new LaunchOptions { NoInput = noInput },
+            Game = game,
         });
-        if (launch.NoInput)
+        if (noInput)
             World.Input.Source = null;
         beforeLoad?.Invoke(World);
-        Assert.Empty(ContentSettings.Apply(World, content));
-        var load = GameContent.Load(World, content, logErrors: false);
+        var load = GameContent.Load(World, ShippedContent.Folder, logErrors: false);
         Assert.True(load.Succeeded, string.Join("\n", load.Errors));
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _world.Host;
 
     public World World => Host.World;
 
@@ -58,19 +55,5 @@ public sealed class GameScene : IDisposable
         fail.Unregister(End);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
-
-    public static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -6,67 +6,53 @@ namespace Pinfall.Game.Tests.Play;
 /// <summary>The game's scene with the shipped test level, played headless with a scripted finger.</summary>
 public sealed class MainSceneTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-main-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly ShippedWorld _world;
 
     public MainSceneTests()
-        : this(new LaunchOptions { Level = "test" })
+        : this(new GameOptions { Level = "test" })
     {
     }
 
-    private MainSceneTests(LaunchOptions launch)
+    private MainSceneTests(GameOptions game)
     {
-        var content = ShippedContent();
-        _host = new HeadlessHost(new WorldOptions
-        {
-            DataDir = _data,
-            ContentDir = content,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            Launch = launch,
-        });
-        Assert.Empty(ContentSettings.Apply(World, content));
-        var load = GameContent.Load(World, content);
+        _world = new ShippedWorld("main", new WorldOptions { ScreenWidth = 540, ScreenHeight = 960, Game = game });
+        var load = GameContent.Load(World, ShippedContent.Folder);
         Assert.True(load.Succeeded, string.Join("\n", load.Errors));
     }
 
-    private World World => _host.World;
+    private World World => _world.World;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    private HeadlessHost Host => _world.Host;
 
-    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void AStrokeOverTheTestLevelKnocksPinsAndRaisesThePoints()
     {
         var level = World.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
         var points = World.FindAsset<SharedValue<float>>("StrikePoints")!;
-        Assert.True(_host.AdvanceUntil(() => level.Value.IsAlive(), 30));
+        Assert.True(Host.AdvanceUntil(() => level.Value.IsAlive(), 30));
         Assert.Equal("test(Clone)", level.Value.Name);
         var pins = World.FindObjectsOfType<PinBehaviour>();
         Assert.NotEmpty(pins);
         var standing = pins.ToDictionary(p => p, p => p.Transform.Position);
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
         Assert.Equal(0f, points.Value);
 
         // A wide stroke across the lower part of the screen, as a finger draws it.
-        _host.Pointer.Down(60f, 300f);
-        _host.Step();
+        Host.Pointer.Down(60f, 300f);
+        Host.Step();
         for (var x = 80f; x <= 480f; x += 20f)
         {
-            _host.Pointer.Move(x, 300f + 30f * MathF.Sin(x / 60f));
-            _host.Step();
+            Host.Pointer.Move(x, 300f + 30f * MathF.Sin(x / 60f));
+            Host.Step();
         }
-        _host.Pointer.Up();
-        _host.Step();
+        Host.Pointer.Up();
+        Host.Step();
         var balls = World.FindObjectsOfType<BallBehaviour>().Count;
         Assert.True(balls >= 5, $"{balls} balls");
 
-        _host.AdvanceSeconds(4f);
+        Host.AdvanceSeconds(4f);
         Assert.Contains(pins, p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
         Assert.Contains(pins, p => !p.IsDestroyed && Vector3.Distance(p.Transform.Position, standing[p]) > 0.3f); // knocked, not yet gone
         Assert.True(points.Value > 0f, $"points {points.Value}");
@@ -75,11 +61,11 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void TheBotWinsTheTestLevel()
     {
-        using var bot = new MainSceneTests(new LaunchOptions { Level = "test", Autoplay = true });
+        using var bot = new MainSceneTests(new GameOptions { Level = "test", Autoplay = true });
         var win = bot.World.FindAsset<EventChannel>("OnLevelWin")!;
         var won = false;
         win.Register(() => won = true);
-        Assert.True(bot._host.AdvanceUntil(() => won, 60 * 40));
+        Assert.True(bot.Host.AdvanceUntil(() => won, 60 * 40));
         Assert.True(bot.World.FindObjectOfType<RunReport>()!.KnockedPins > 0);
     }
 
@@ -90,7 +76,7 @@ public sealed class MainSceneTests : IDisposable
         var fail = World.FindAsset<EventChannel>("OnLevelFail")!;
         var failed = false;
         fail.Register(() => failed = true);
-        Assert.True(_host.AdvanceUntil(() => failed, 60 * 40));
+        Assert.True(Host.AdvanceUntil(() => failed, 60 * 40));
         var output = new StringWriter();
         World.RunSummary.WriteTo(output);
         Assert.Contains("level 13: fail 0 <= 30", output.ToString()); // the test level joins the twelve at the end

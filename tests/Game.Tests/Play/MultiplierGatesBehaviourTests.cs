@@ -312,7 +312,7 @@ public class MultiplierGatesBehaviourTests : IDisposable
     public void TheShippedGatePairLabelsItsGatesAndMultipliesABallRunningThroughIt()
     {
         using var host = new HeadlessHost();
-        var content = Platform.Content.ContentFolder.Locate()!;
+        var content = ShippedContent.Folder;
         Platform.Content.ContentSettings.Apply(host.World, content);
         // The gate pair raises the shared sound channel with its own sound set.
         var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles(

@@ -12,7 +12,7 @@ public sealed class PlayEveryLevelTests
     [InlineData(false, 30.0, 2, false, 1)]
     public void AfterALevelTheRunMovesOnOrQuits(bool allLevels, double? soakMinutes, int level, bool quits, int requests)
     {
-        using var host = new HeadlessHost(new WorldOptions { Launch = new LaunchOptions { AllLevels = allLevels, SoakMinutes = soakMinutes } });
+        using var host = new HeadlessHost(new WorldOptions { Game = new GameOptions { AllLevels = allLevels, SoakMinutes = soakMinutes } });
         var next = new EventChannel();
         var requested = 0;
         next.Register(() => requested++);
@@ -36,7 +36,7 @@ public sealed class PlayEveryLevelTests
     {
         // A player who has been everywhere and was last on the third level: the run still starts at the
         // first level and plays the levels the replay round would skip.
-        using var game = new GameScene(new LaunchOptions { AllLevels = true, NoInput = true }, beforeLoad: world =>
+        using var game = new GameScene(new GameOptions { AllLevels = true }, noInput: true, beforeLoad: world =>
         {
             world.Preferences.SetInt("LevelIndex", 2);
             world.Preferences.SetInt("IsEveryLevelPlayed", 1);
@@ -53,12 +53,13 @@ public sealed class PlayEveryLevelTests
             ["level 01: fail 0 <= 5", "level 02: fail 0 <= 8", "level 03: fail 0 <= 26"],
             lines[..^1]);
         Assert.StartsWith("summary: level=level03 outcome=fail points=0 ", lines[^1]);
+        Assert.EndsWith(" levels=3 won=0 lost=3 skipped=0 total-points=0", lines[^1]);
     }
 
     [Fact]
     public void AnOrdinaryRunStaysOnTheLevelItEnded()
     {
-        using var game = new GameScene(new LaunchOptions { Level = "level01", NoInput = true });
+        using var game = new GameScene(new GameOptions { Level = "level01" }, noInput: true);
         game.PlayUntilTheLevelEnds();
         game.Host.AdvanceSeconds(5f);
         Assert.False(game.World.QuitRequested);

@@ -51,6 +51,32 @@ public sealed class RunReportTests
         => Assert.Equal(expected, Report(kept, outcomes));
 
     [Fact]
+    public void TheSummaryCountsTheWholeRunAndAddsUpItsPoints()
+    {
+        using var host = new HeadlessHost(new WorldOptions());
+        var report = host.World.CreateObject("Report").AddComponent<RunReport>();
+        report.currentLevel = new SharedValue<int>();
+        report.currStrikePoints = new SharedValue<float>();
+        report.strikePointsWinThreshold = new SharedValue<float> { Value = 30 };
+        foreach (var (points, won) in new[] { (41f, true), (12.5f, false), (0f, false), (95f, true) })
+        {
+            report.currStrikePoints.Value = points;
+            if (won)
+                report.LevelWon();
+            else
+                report.LevelFailed();
+            report.currentLevel.Value++;
+        }
+        report.LevelSkipped("levels/level05.json");
+        var output = new StringWriter();
+        host.World.RunSummary.WriteTo(output);
+
+        var summary = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+        Assert.StartsWith("summary: level=none outcome=none points=95 threshold=30 ", summary);
+        Assert.EndsWith(" levels=5 won=2 lost=2 skipped=1 total-points=148.5", summary);
+    }
+
+    [Fact]
     public void ASoakOfThousandsOfLevelsKeepsOnlyTheLatestHundredLines()
     {
         var lines = Report(null, new string('w', 4800) + "f");

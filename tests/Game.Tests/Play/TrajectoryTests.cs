@@ -169,7 +169,7 @@ public class TrajectoryTests : IDisposable
     public void TheShippedPreviewDrawsItsArcWithDotsFromTheTemplate()
     {
         using var host = new HeadlessHost();
-        var content = Platform.Content.ContentFolder.Locate()!;
+        var content = ShippedContent.Folder;
         var loaded = new Platform.Content.ContentLoader(host.World).LoadFiles(
             [Path.Combine(content, "assets", "play.json"), Path.Combine(content, "templates", "trajectory.json")]);
         Assert.True(loaded.Succeeded, string.Join("\n", loaded.Errors));

@@ -1,6 +1,6 @@
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 /// <summary>Track builders on a <see cref="TrackScene"/>, and the profiles they sweep.</summary>
 internal static class BuilderFixtures

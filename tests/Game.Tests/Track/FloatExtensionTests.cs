@@ -1,6 +1,6 @@
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class FloatExtensionTests
 {

@@ -2,12 +2,12 @@ using Pinfall.Game.Tests.Levels;
 using Platform.Content;
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 /// <summary>The courses shipped in content/levels: stored meshes that match their tracks, shown and collided with as stored.</summary>
 public class ShippedCourseTests
 {
-    private static readonly string Content = Path.GetFullPath(ContentFolder.Locate() ?? throw new InvalidOperationException("No content folder above the tests."));
+    private static readonly string Content = ShippedContent.Folder;
 
     [Fact]
     public void EveryShippedStoredMeshMatchesAFreshBuild()
@@ -140,9 +140,9 @@ public class ShippedCourseTests
         return host;
     }
 
-    private static TempDataDir CopyOfContent()
+    private static TempFolder CopyOfContent()
     {
-        var copy = new TempDataDir();
+        var copy = new TempFolder("data");
         foreach (var file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy.Path, Path.GetRelativePath(Content, file));

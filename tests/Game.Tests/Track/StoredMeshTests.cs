@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Pinfall.Game.Tests.Levels;
+using Platform.Content;
 using Varnel.TrackBuilder;
-using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.BuilderFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class StoredMeshTests
 {
@@ -62,7 +63,8 @@ public class StoredMeshTests
         { "wrong start", "does not start" },
         { "index past the vertices", "points past" },
         { "vertex not finite", "not a finite" },
-        { "vertex count too large", "ends before" },
+        { "vertex count too large", "ContentLimits.MaxMeshVertices" },
+        { "vertex count past the data", "ends before" },
         { "negative count", "inconsistent" },
         { "bad flag", "a flag holds" },
         { "collider index past its vertices", "collider's index" },
@@ -96,6 +98,7 @@ public class StoredMeshTests
             "index past the vertices" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(indexStart), vertices)),
             "vertex not finite" => Sealed(bytes, b => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(Header + 4), float.NaN)),
             "vertex count too large" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), int.MaxValue)),
+            "vertex count past the data" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), ContentLimits.MaxMeshVertices)),
             "negative count" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), -1)),
             "collider index past its vertices" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(colliderIndices), collider.Vertices.Length)),
             "collider larger than the mesh" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(colliderVertices - 8), vertices + 1)),
@@ -132,7 +135,7 @@ public class StoredMeshTests
     [Fact]
     public void AMissingFileIsRefusedNamingIt()
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var e = Assert.Throws<TrackMeshFileException>(() => TrackMeshFile.Load(Path.Combine(dir.Path, "none.trackmesh"), "levels/none.trackmesh"));
         Assert.Contains("'levels/none.trackmesh'", e.Message);
     }
@@ -151,7 +154,7 @@ public class StoredMeshTests
     [InlineData("course.json", false)]
     public void AStoredMeshNameStaysInsideTheLevelsFolder(string name, bool accepted)
     {
-        using var dir = new TempDataDir();
+        using var dir = new TempFolder("data");
         var path = StoredMeshPath.Resolve(dir.Path, name, out var problem);
 
         Assert.Equal(accepted, path is not null);

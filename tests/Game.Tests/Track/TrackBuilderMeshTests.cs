@@ -1,8 +1,11 @@
 using Varnel.TrackBuilder;
-using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.BuilderFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
+
+// The folder's namespace shares the spline's name; inside it, Track is the spline.
+using Track = Varnel.TrackBuilder.Track;
 
 public class TrackBuilderMeshTests
 {

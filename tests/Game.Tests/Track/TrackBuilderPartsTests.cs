@@ -1,8 +1,8 @@
 using Varnel.TrackBuilder;
-using static Pinfall.Game.Tests.Tracks.BuilderFixtures;
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.BuilderFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class TrackBuilderPartsTests
 {

@@ -1,6 +1,6 @@
-using static Pinfall.Game.Tests.Tracks.TrackFixtures;
+using static Pinfall.Game.Tests.Track.TrackFixtures;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class TrackBuilderPlayerControllerTests
 {

@@ -1,6 +1,9 @@
 using Varnel.TrackBuilder;
 
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
+
+// The folder's namespace shares the spline's name; inside it, Track is the spline.
+using Track = Varnel.TrackBuilder.Track;
 
 /// <summary>A headless world with one track object, for the track components' tests.</summary>
 internal sealed class TrackScene : IDisposable

@@ -107,8 +107,23 @@ public sealed class AudioAndHapticsTests : IDisposable
         vibration.Light();
         _scene.AdvanceFramesOf(5, 0.0625f);
         Assert.Equal([HapticKind.LightImpact, HapticKind.LightImpact], device.FeltPatterns);
-        Assert.Equal(2, VibrationLines);
+        Assert.Equal(1, VibrationLines);
         Assert.Contains(_scene.World.Log.Entries, e => e.Message == "Vibration LightImpact");
+    }
+
+    [Fact]
+    public void TheLogGetsOneLinePerKindNotPerPattern()
+    {
+        var (vibration, device) = Vibration();
+        vibration.minInterval = 0f;
+        foreach (var kind in new[] { HapticKind.LightImpact, HapticKind.Success, HapticKind.LightImpact, HapticKind.LightImpact, HapticKind.Success })
+        {
+            _scene.Step(0.0625f);
+            vibration.Custom(kind);
+        }
+        Assert.Equal(5, device.FeltPatterns.Count());
+        Assert.Equal(["Vibration LightImpact", "Vibration Success"],
+            _scene.World.Log.Entries.Where(e => e.Message.StartsWith("Vibration ", StringComparison.Ordinal)).Select(e => e.Message));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Pinfall.Game.Tests.Ui;
 /// <summary>The shipped game canvas, loaded from the content folder and driven through its channels and by pointer.</summary>
 public sealed class GameCanvasTests : IDisposable
 {
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
     private readonly HeadlessHost _host;
     private readonly ContentLoadResult _content;
     private readonly SceneObject _canvas;
@@ -15,8 +15,8 @@ public sealed class GameCanvasTests : IDisposable
 
     public GameCanvasTests()
     {
-        var dir = ContentFolder.Locate() ?? throw new InvalidOperationException("The repository's content folder was not found.");
-        _host = new HeadlessHost(new WorldOptions { DataDir = _data.Path, ContentDir = Path.GetFullPath(dir) });
+        var dir = ShippedContent.Folder;
+        _host = new HeadlessHost(new WorldOptions { DataDir = _data.Path, ContentDir = dir });
         Assert.Empty(ContentSettings.Apply(World, dir));
         var scenes = Path.Combine(dir, "scenes") + Path.DirectorySeparatorChar;
         _content = new ContentLoader(World).LoadFiles(ContentFolder.Documents(dir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal)));
@@ -216,4 +216,88 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(hand.SceneObject.ActiveSelf);
         Assert.False(Find("Tutorial/CaptionPanel").ActiveSelf);
     }
+
+    [Fact]
+    public void TheLevelSelectListsTheLevelsReachedWithTheirRecordsAndATapPlaysOne()
+    {
+        World.Preferences.SetInt("LevelIndexReached", 2);
+        World.Preferences.SetInt("LevelStars:level02", 2);
+        World.Preferences.SetFloat("LevelBest:level02", 17f);
+        Asset<SharedValue<int>>("CurrentLevel").Value = 1;
+        var chosen = new List<int>();
+        Asset<EventChannel<int>>("ChooseLevel").Register(chosen.Add);
+        LoadFirstLevel();
+
+        Click("TopBar/PauseButton");
+        Click("PausePanel/Card/LevelsButton");
+
+        Assert.False(Find("PausePanel/Card").ActiveSelf);
+        Assert.True(Find("PausePanel/LevelSelect").ActiveSelf);
+        Assert.Equal([0, 1, 2], Find("PausePanel").GetComponent<LevelSelectPanel>()!.Listed);
+        Assert.Equal(["01", "02", "03"], new[] { 1, 2, 3 }.Select(t => Label($"PausePanel/LevelSelect/Grid/Tile {t}/Number")));
+        Assert.Equal("best 17", Label("PausePanel/LevelSelect/Grid/Tile 2/Best"));
+        Assert.Equal("no record", Label("PausePanel/LevelSelect/Grid/Tile 3/Best"));
+        Assert.Equal([true, true, false], new[] { 1, 2, 3 }.Select(s => Find($"PausePanel/LevelSelect/Grid/Tile 2/Star {s}").GetComponent<Image>()!.Color == LitStar));
+        Assert.False(Find("PausePanel/LevelSelect/Grid/Tile 4").ActiveSelf);
+        Assert.False(Find("PausePanel/LevelSelect/NextPage").ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Click("PausePanel/LevelSelect/Grid/Tile 1");
+
+        Assert.Equal([0], chosen);
+        Assert.False(Find("PausePanel").ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        // The pause panel opens on its card again.
+        Click("TopBar/PauseButton");
+        Assert.True(Find("PausePanel/Card").ActiveSelf);
+        Assert.False(Find("PausePanel/LevelSelect").ActiveSelf);
+    }
+
+    [Fact]
+    public void BackLeavesTheLevelSelectForThePauseCardAndManyLevelsGoOnPages()
+    {
+        World.Preferences.SetInt("IsEveryLevelPlayed", 1);
+        LoadFirstLevel();
+        Click("TopBar/PauseButton");
+        Click("PausePanel/Card/LevelsButton");
+        Assert.Equal(Enumerable.Range(0, 12), Find("PausePanel").GetComponent<LevelSelectPanel>()!.Listed);
+        Assert.True(Find("PausePanel/LevelSelect/Grid/Tile 12").ActiveSelf);
+
+        // A thirteenth level (a player's own) goes on a second page.
+        var levels = Asset<SharedList<SceneObject>>("LevelSet");
+        var own = new SceneObject("mine");
+        own.AddComponent<Varnel.LevelManager.LevelFileEntry>().root = _data.Path;
+        levels.Add(own);
+        Click("PausePanel/LevelSelect/BackButton");
+        Assert.True(Find("PausePanel/Card").ActiveSelf);
+        Click("PausePanel/Card/LevelsButton");
+        Assert.True(Find("PausePanel/LevelSelect/NextPage").ActiveSelf);
+        Assert.Equal("page 1 / 2", Label("PausePanel/LevelSelect/Page"));
+        Click("PausePanel/LevelSelect/NextPage");
+        Assert.Equal(("13", "yours"), (Label("PausePanel/LevelSelect/Grid/Tile 1/Number"), Label("PausePanel/LevelSelect/Grid/Tile 1/Best")));
+        Assert.False(Find("PausePanel/LevelSelect/Grid/Tile 2").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, true, 41f, "new best!")]
+    [InlineData(1, false, 41f, "best 41")]
+    [InlineData(0, false, 0f, "best 0")]
+    public void TheWinPanelLightsTheStarsEarnedAndSaysWhetherItIsANewBest(int stars, bool newBest, float best, string line)
+    {
+        LoadFirstLevel();
+        Asset<SharedValue<int>>("AttemptStars").Value = stars;
+        Asset<SharedValue<bool>>("IsNewBest").Value = newBest;
+        Asset<SharedValue<float>>("LevelBest").Value = best;
+        Raise("OnLevelWin");
+        _host.AdvanceSeconds(8f);
+
+        Assert.True(Find("WinPanel").ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), new[] { 1, 2, 3 }.Select(i => Find($"WinPanel/Card/Stars/Star{i}").GetComponent<Image>()!.Color == LitStar));
+        Assert.All(new[] { 1, 2, 3 }, i => Assert.Equal(1f, Find($"WinPanel/Card/Stars/Star{i}").Transform.LocalScale.X, 3));
+        Assert.Equal(line, Label("WinPanel/Card/Record"));
+    }
+
+    private static readonly Color LitStar = new(1f, 0.76f, 0.2f);
+
+    private string Label(string path) => Find(path).GetComponent<TextLabel>()!.Text;
 }

@@ -4,7 +4,7 @@ namespace Pinfall.Game.Tests.Ui;
 
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly TempDataDir _data = new();
+    private readonly TempFolder _data = new("data");
     private readonly Sprite _up = new(4, 4, "Up");
     private readonly Sprite _down = new(4, 4, "Down");
     private readonly SharedValue<bool> _audio = new() { Name = "AudioStatus", InitialValue = true };

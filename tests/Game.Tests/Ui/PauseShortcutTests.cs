@@ -13,7 +13,7 @@ public sealed class PauseShortcutTests : IDisposable
     private void Build(bool pauseOnBlurFlag = true)
     {
         _scene.Dispose();
-        _scene = new UiScene(new WorldOptions { Launch = new LaunchOptions { PauseOnBlur = pauseOnBlurFlag } });
+        _scene = new UiScene(new WorldOptions { Game = new GameOptions { PauseOnBlur = pauseOnBlurFlag } });
         var buttonObj = _scene.Child("PauseButton", _scene.Canvas.SceneObject);
         buttonObj.AddComponent<Image>();
         _button = buttonObj.AddComponent<Button>();

@@ -22,15 +22,25 @@ public sealed class CupProbe : Component
     public int pings;
     public AuthoredEvent onEvent = new();
 
+    [Wired]
     public void ChangeStatus(CupStatus s) => status = s;
+    [Wired]
     public void MoveTo(Vector3 v) => target = v;
+    [Wired]
     public void Label(string s) => label = s;
+    [Wired]
     public void Label(CupStatus s) => label = "status " + s;
+    [Wired]
     public void Count(int n) => number = n;
+    [Wired]
     public void Scale(float f) => amount = f;
+    [Wired]
     public void Toggle(bool b) => flag = b;
+    [Wired]
     public void Point(SceneObject o) => pointed = o;
+    [Wired]
     public void Ping() => pings++;
+    [Wired]
     public bool Answer(CupStatus s)
     {
         status = s;

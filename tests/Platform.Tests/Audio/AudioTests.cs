@@ -133,39 +133,27 @@ public sealed class AudioTests : IDisposable
     [InlineData(24, 2)]
     public void PcmWavFilesAreRead(int bits, int channels)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pinfall-{Guid.NewGuid():N}.wav");
+        using var temp = new TempFolder("wav");
+        var path = temp.File("clip.wav");
         File.WriteAllBytes(path, Wav(bits, channels, 22050, 100));
-        try
-        {
-            var clip = new AudioClip { File = path };
+        var clip = new AudioClip { File = path };
 
-            Assert.Equal(100, clip.Samples);
-            Assert.Equal(channels, clip.Channels);
-            Assert.Equal(22050, clip.Frequency);
-            Assert.InRange(clip.Data[2 * channels], 0.49f, 0.51f);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(100, clip.Samples);
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(22050, clip.Frequency);
+        Assert.InRange(clip.Data[2 * channels], 0.49f, 0.51f);
     }
 
     [Fact]
     public void FileThatIsNotAWavIsReportedAndSilent()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pinfall-{Guid.NewGuid():N}.wav");
+        using var temp = new TempFolder("wav");
+        var path = temp.File("clip.wav");
         File.WriteAllText(path, "not a sound");
-        try
-        {
-            var clip = new AudioClip { Name = "broken", File = path };
+        var clip = new AudioClip { Name = "broken", File = path };
 
-            Assert.Equal(0, clip.Samples);
-            Assert.True(_host.World.Log.Contains(LogLevel.Error, "Audio clip 'broken'"));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(0, clip.Samples);
+        Assert.True(_host.World.Log.Contains(LogLevel.Error, "Audio clip 'broken'"));
     }
 
     /// <summary>A PCM WAV whose samples are 0, 0.25, 0.5, 0.75, 0, … in every channel.</summary>

@@ -2,15 +2,15 @@ namespace Pinfall.Platform.Tests.Audio;
 
 public sealed class MixerTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-mix-").FullName;
+    private readonly TempFolder _dir = new("mix");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>A headless world whose sounds are mixed into a WAV file; the file is complete once the world is disposed.</summary>
     private (HeadlessHost Host, string Path) MixingWorld()
     {
         var host = new HeadlessHost();
-        var path = System.IO.Path.Combine(_dir, "out.wav");
+        var path = System.IO.Path.Combine(_dir.Path, "out.wav");
         var backend = new MixerAudioBackend(() => host.World.Clock.RealTime);
         backend.AddSink(new WavFileSink(path));
         host.World.GetModule<AudioModule>().Backend = backend;
@@ -42,9 +42,9 @@ public sealed class MixerTests : IDisposable
         var (host, path) = MixingWorld();
         var source = host.World.CreateObject("Speaker").AddComponent<AudioSource>();
         host.AdvanceSeconds(0.5f);
-        source.PlayOneShot(SoundSynth.Make("Tap"));
+        source.PlayOneShot(SoundSynth.Make("Click"));
         host.AdvanceSeconds(0.5f);
-        source.PlayOneShot(SoundSynth.Make("Win"));
+        source.PlayOneShot(SoundSynth.Make("Chord"));
         host.AdvanceSeconds(1.5f);
         host.Dispose();
 
@@ -58,9 +58,9 @@ public sealed class MixerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Knock", 300)]
-    [InlineData("Burst", 500)]
-    [InlineData("Win", 64)]
+    [InlineData("Thud", 300)]
+    [InlineData("Hiss", 500)]
+    [InlineData("Chord", 64)]
     public void AFrameWithHundredsOfOneShotsIsCappedAndNeverClips(string recipe, int count)
     {
         var (host, path) = MixingWorld();
@@ -85,7 +85,7 @@ public sealed class MixerTests : IDisposable
     public void AFullMixerGivesANewSoundTheQuietestOldestVoiceUnlessItIsQuieterStill()
     {
         var mixer = new AudioMixer(maxVoices: 3);
-        var clip = SoundSynth.Make("Knock")!;
+        var clip = SoundSynth.Make("Thud")!;
         Assert.True(mixer.Play(1, clip, 0.5f, false));
         Assert.True(mixer.Play(2, clip, 0.3f, false));
         Assert.True(mixer.Play(3, clip, 0.3f, false));
@@ -99,7 +99,7 @@ public sealed class MixerTests : IDisposable
     public void VoicesEndWithTheirClipAndLoopsGoOn()
     {
         var mixer = new AudioMixer();
-        var tap = SoundSynth.Make("Tap")!;
+        var tap = SoundSynth.Make("Click")!;
         mixer.Play(1, tap, 1f, loop: false);
         mixer.Play(2, tap, 1f, loop: true);
         var buffer = new float[SoundSynth.Frequency / 4];
@@ -140,6 +140,7 @@ public sealed class MixerTests : IDisposable
     [Fact]
     public void EveryRecipeIsAudibleEndsInSilenceAndItsVariantsDiffer()
     {
+        Assert.Subset(SoundSynth.Recipes.ToHashSet(), new HashSet<string> { "Click", "Thud", "Hiss", "Chord" });
         foreach (var recipe in SoundSynth.Recipes)
         {
             var plain = SoundSynth.Samples(recipe, 0)!;
@@ -148,19 +149,27 @@ public sealed class MixerTests : IDisposable
             Assert.Equal(0f, plain[^1]);
             Assert.InRange(plain.Length / (float)SoundSynth.Frequency, 0.03f, 1.5f);
             var variants = Enumerable.Range(1, 4).Select(v => SoundSynth.Samples(recipe, v)!).ToList();
-            if (recipe is not ("Win" or "Lose"))
+            if (recipe is not "Chord")
                 Assert.All(variants, v => Assert.NotEqual(plain, v));
         }
         Assert.Null(SoundSynth.Make("Nope"));
     }
 
     [Fact]
+    public void ARecipePeaksAtItsLevelAndANameRegisteredAgainKeepsItsFirstRecipe()
+    {
+        Assert.Equal(0.45f, Peak(SoundSynth.Samples("Click", 0)!), 4);
+        SoundSynth.Register("Click", 0.9f, (_, _, _) => new float[100]);
+        Assert.Equal(0.45f, Peak(SoundSynth.Samples("Click", 7)!), 4);
+    }
+
+    [Fact]
     public void AClipNamingASynthesisedSoundIsMadeAtLoad()
     {
         using var host = new HeadlessHost();
-        var clip = new AudioClip { Name = "Pop3", Synth = "Pop", Variant = 3 };
+        var clip = new AudioClip { Name = "Thud3", Synth = "Thud", Variant = 3 };
         Assert.True(clip.HasData);
-        Assert.Equal(SoundSynth.Samples("Pop", 3), clip.Data.ToArray());
+        Assert.Equal(SoundSynth.Samples("Thud", 3), clip.Data.ToArray());
         var bad = new AudioClip { Name = "Bad", Synth = "Trumpet" };
         Assert.False(bad.HasData);
         Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Trumpet"));

@@ -5,18 +5,18 @@ namespace Pinfall.Platform.Tests.Content;
 
 public sealed class ContentPathsTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-paths-").FullName;
+    private readonly TempFolder _dir = new("paths");
 
-    private string Root => Path.Combine(_dir, "content");
+    private string Root => Path.Combine(_dir.Path, "content");
 
     public ContentPathsTests()
     {
         Directory.CreateDirectory(Path.Combine(Root, "textures"));
         File.WriteAllBytes(Path.Combine(Root, "textures", "dot.png"), Png(4, 4));
-        File.WriteAllText(Path.Combine(_dir, "secret.txt"), "outside");
+        File.WriteAllText(Path.Combine(_dir.Path, "secret.txt"), "outside");
     }
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData("textures/dot.png", "textures/dot.png")]
@@ -54,9 +54,9 @@ public sealed class ContentPathsTests : IDisposable
     [Fact]
     public void LinksThatLeadOutsideAreRefusedAndLinksThatStayInsideAreNot()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
-        File.CreateSymbolicLink(Path.Combine(Root, "leak.txt"), Path.Combine(_dir, "secret.txt"));
-        Directory.CreateSymbolicLink(Path.Combine(Root, "outdir"), Path.Combine(_dir, "elsewhere"));
+        Directory.CreateDirectory(Path.Combine(_dir.Path, "elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(Root, "leak.txt"), Path.Combine(_dir.Path, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "outdir"), Path.Combine(_dir.Path, "elsewhere"));
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "up"), "..");
         Directory.CreateSymbolicLink(Path.Combine(Root, "same"), "textures");
         Directory.CreateSymbolicLink(Path.Combine(Root, "textures", "top"), "../..");
@@ -77,7 +77,7 @@ public sealed class ContentPathsTests : IDisposable
     [Fact]
     public void ARootReachedThroughALinkStillHoldsItsOwnFiles()
     {
-        var linkedRoot = Path.Combine(_dir, "linked-content");
+        var linkedRoot = Path.Combine(_dir.Path, "linked-content");
         Directory.CreateSymbolicLink(linkedRoot, Root);
 
         Assert.True(ContentPaths.TryResolve(linkedRoot, "textures/dot.png", out var full, out var problem), problem);

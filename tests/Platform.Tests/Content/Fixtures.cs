@@ -104,12 +104,19 @@ public class Receiver : Component
 
     public static List<string> Calls => _calls ??= [];
 
+    [Wired]
     public void Ping() => Calls.Add($"{Name}.Ping");
+    [Wired]
     public void Count(int n) => Calls.Add($"{Name}.Count({n})");
+    [Wired]
     public void Scale(float f) => Calls.Add($"{Name}.Scale({f})");
+    [Wired]
     public void Toggle(bool b) => Calls.Add($"{Name}.Toggle({b})");
+    [Wired]
     public void Say(string s) => Calls.Add($"{Name}.Say({s})");
+    [Wired]
     public void Take(SharedValue<float> v) => Calls.Add($"{Name}.Take({v.Name})");
+    [Wired]
     public void Point(SceneObject o) => Calls.Add($"{Name}.Point({o.Name})");
 }
 

@@ -77,4 +77,13 @@ public class TypeRegistryTests
         var unnamed = Assert.Throws<ContentSaveException>(() => new ContentSaver(host.World).Save(assets: [.. host.World.Assets]));
         Assert.Contains("SharedValue<Vector3> has no content name", Assert.Single(unnamed.Problems));
     }
+
+    [Fact]
+    public void AssembliesBesideTheProgramThatBuildOnTheEngineAreLoadedWhateverTheirNames()
+    {
+        // The crash test's preferences writer lies beside the tests and references the engine; only the scan loads it.
+        _ = new TypeRegistry(scanAssemblies: true);
+
+        Assert.Contains(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "PreferencesWriter");
+    }
 }

@@ -4,17 +4,13 @@ namespace Pinfall.Platform.Tests.Content;
 
 public sealed class ValidatorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pinfall-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("content");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-            Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _dir.Dispose();
 
     private void Write(string relative, string text)
     {
-        var path = Path.Combine(_dir, relative);
+        var path = Path.Combine(_dir.Path, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
@@ -35,14 +31,14 @@ public sealed class ValidatorTests : IDisposable
 
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = ContentValidator.Run(_dir, output, errors);
+        var code = ContentValidator.Run(_dir.Path, output, errors);
 
         Assert.Equal(1, code);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
-        Assert.Equal($"error: {_dir}/templates/ball.json:1: Ball: Receiver.tally: expected a whole number, found the string \"many\"", lines[0]);
-        Assert.Equal($"error: {_dir}/scenes/Main.json:2: Managers: EventChannelListener.channel: no asset named 'OnWn'", lines[1]);
-        Assert.StartsWith($"error: {_dir}/settings/input.json:1: malformed JSON", lines[2]);
+        Assert.Equal($"error: {_dir.Path}/templates/ball.json:1: Ball: Receiver.tally: expected a whole number, found the string \"many\"", lines[0]);
+        Assert.Equal($"error: {_dir.Path}/scenes/Main.json:2: Managers: EventChannelListener.channel: no asset named 'OnWn'", lines[1]);
+        Assert.StartsWith($"error: {_dir.Path}/settings/input.json:1: malformed JSON", lines[2]);
         Assert.StartsWith("content has 3 errors", output.ToString());
     }
 
@@ -53,12 +49,15 @@ public sealed class ValidatorTests : IDisposable
     [InlineData("no JSON", "no content documents")]
     public void AFolderWithNothingToCheckIsAnError(string given, string problem)
     {
-        var path = _dir;
+        var path = _dir.Path;
         switch (given)
         {
+            case "missing":
+                path = Path.Combine(_dir.Path, "missing");
+                break;
             case "a file":
                 Write("content.json", "{}");
-                path = Path.Combine(_dir, "content.json");
+                path = Path.Combine(_dir.Path, "content.json");
                 break;
             case "settings only":
                 Write("settings/physics.json", "{}");
@@ -88,11 +87,11 @@ public sealed class ValidatorTests : IDisposable
         Write("settings/physics.json", """{"layers": {"0": "Default", "20": "Custom"}}""");
         Write("scenes/Main.json", """{"objects": [{"name": "M", "components": [{"type": "ValidatorTests.MaskHolder", "mask": ["Custom"]}]}]}""".Replace("ValidatorTests.MaskHolder", typeof(MaskHolder).FullName!.Replace('+', '.')));
         var errors = new StringWriter();
-        Assert.Equal(0, ContentValidator.Run(_dir, new StringWriter(), errors));
+        Assert.Equal(0, ContentValidator.Run(_dir.Path, new StringWriter(), errors));
         Assert.Equal("", errors.ToString());
 
         Write("settings/physics.json", """{"layers": {"40": "Far"}}""");
-        Assert.Equal(1, ContentValidator.Run(_dir, new StringWriter(), errors));
+        Assert.Equal(1, ContentValidator.Run(_dir.Path, new StringWriter(), errors));
         Assert.Contains("physics.json", errors.ToString());
     }
 
@@ -107,7 +106,7 @@ public sealed class ValidatorTests : IDisposable
     {
         Write("scenes/Main.json", "{\"objects\": [\n" + entry.Replace("}", ", \"tag\": 3, \"addComponents\": [{\"type\": \"Receiver\", \"tally\": \"x\"}]}", StringComparison.Ordinal) + "\n]}");
 
-        var errors = ContentValidator.Validate(_dir, out _);
+        var errors = ContentValidator.Validate(_dir.Path, out _);
 
         Assert.All(errors, e => Assert.Equal(2, e.Line));
         Assert.Equal(firstField, errors[0].Field);
@@ -128,7 +127,7 @@ public sealed class ValidatorTests : IDisposable
             ]}
             """);
 
-        var errors = ContentValidator.Validate(_dir, out _);
+        var errors = ContentValidator.Validate(_dir.Path, out _);
 
         Assert.Equal(
             [(3, "name"), (3, "FloatValue.initialValue"), (4, "name"), (4, "FloatValue.initialValue")],
@@ -152,10 +151,10 @@ public sealed class ValidatorTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        Assert.Equal(1, ContentValidator.Run(_dir, output, errors));
+        Assert.Equal(1, ContentValidator.Run(_dir.Path, output, errors));
 
         var printed = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"error: {_dir}/settings/physics.json:{line}: ", printed, StringComparison.Ordinal);
+        Assert.StartsWith($"error: {_dir.Path}/settings/physics.json:{line}: ", printed, StringComparison.Ordinal);
         Assert.Contains(message, printed, StringComparison.Ordinal);
         Assert.Equal(1, printed.Split("physics.json").Length - 1);
     }

@@ -4,14 +4,14 @@ namespace Pinfall.Platform.Tests.Services;
 
 public sealed class PublisherSdkTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-analytics-").FullName;
+    private readonly TempFolder _dir = new("analytics");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ProgressionEventsAreAppendedAsJsonLinesInTheDataFolder()
     {
-        using (var host = new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        using (var host = new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
         {
             host.AdvanceFrames(3);
             var sdk = PublisherSdk.Instance!;
@@ -19,10 +19,10 @@ public sealed class PublisherSdkTests : IDisposable
             sdk.ProgressionEvent(1, "Level 005", 0);
             sdk.ProgressionEvent(3, "Level 005", 0);
         }
-        using (var again = new HeadlessHost(new WorldOptions { DataDir = _dir }))
+        using (var again = new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
             PublisherSdk.Instance!.ProgressionEvent(2, "Level \"006\"", 7);
 
-        var lines = File.ReadAllLines(Path.Combine(_dir, FilePublisherSdk.FileName));
+        var lines = File.ReadAllLines(Path.Combine(_dir.Path, FilePublisherSdk.FileName));
         Assert.Equal(3, lines.Length);
         var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal([1, 3, 2], events.Select(e => e.GetProperty("status").GetInt32()));
@@ -37,8 +37,8 @@ public sealed class PublisherSdkTests : IDisposable
     public void AnUnwritableFileLogsOneWarningAndTheGameGoesOn()
     {
         // A folder where the file should be makes every append fail.
-        Directory.CreateDirectory(Path.Combine(_dir, FilePublisherSdk.FileName));
-        using var host = new HeadlessHost(new WorldOptions { DataDir = _dir });
+        Directory.CreateDirectory(Path.Combine(_dir.Path, FilePublisherSdk.FileName));
+        using var host = new HeadlessHost(new WorldOptions { DataDir = _dir.Path });
         var sdk = (FilePublisherSdk)PublisherSdk.Instance!;
         sdk.ProgressionEvent(1, "Level 001", 0);
         host.Step();

@@ -36,23 +36,17 @@ public class FontTests
     [Fact]
     public void AFontFileTellsWhichCharactersItHas()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pinfall-font-{Guid.NewGuid():N}.ttf");
+        using var temp = new TempFolder("font");
+        var path = temp.File("font.ttf");
         File.WriteAllBytes(path, TinyFont());
-        try
-        {
-            var font = new Font(path);
-            Assert.False(font.IsBuiltin);
-            Assert.True(font.HasGlyph('A'));
-            Assert.True(font.HasGlyph('C'));
-            Assert.True(font.HasGlyph('a'));
-            Assert.False(font.HasGlyph('b'));
-            Assert.False(font.HasGlyph('D'));
-            Assert.Equal("AB?a?", font.Substitute("ABDab"));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        var font = new Font(path);
+        Assert.False(font.IsBuiltin);
+        Assert.True(font.HasGlyph('A'));
+        Assert.True(font.HasGlyph('C'));
+        Assert.True(font.HasGlyph('a'));
+        Assert.False(font.HasGlyph('b'));
+        Assert.False(font.HasGlyph('D'));
+        Assert.Equal("AB?a?", font.Substitute("ABDab"));
     }
 
     [Theory]
@@ -78,16 +72,10 @@ public class FontTests
     [Fact]
     public void AFileThatIsNotAFontFallsBackToTheBuiltinFont()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pinfall-font-{Guid.NewGuid():N}.ttf");
+        using var temp = new TempFolder("font");
+        var path = temp.File("font.ttf");
         File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
-        try
-        {
-            Assert.True(new Font(path).IsBuiltin);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.True(new Font(path).IsBuiltin);
     }
 
     [Fact]

@@ -18,8 +18,12 @@ public sealed class PointerProbe : Component
             strokes++;
     }
 
+    [Wired]
     public void Clicked() => events.Add("click");
+    [Wired]
     public void Down() => events.Add("down");
+    [Wired]
     public void Up() => events.Add("up");
+    [Wired]
     public void Named(string name) => events.Add(name);
 }

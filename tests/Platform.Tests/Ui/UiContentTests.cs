@@ -6,7 +6,7 @@ public class UiContentTests
 {
     private const string Scene = """
         {
-          "assets": [{"type": "Sprite", "name": "PauseUp", "painted": "Pause"}],
+          "assets": [{"type": "Sprite", "name": "PauseUp", "painted": "Circle"}],
           "objects": [
             {"name": "Probe", "components": [{"type": "PointerProbe"}]},
             {"name": "Canvas", "components": [
@@ -53,7 +53,7 @@ public class UiContentTests
         Assert.Equal(0.25f, bar.FillAmount);
         Assert.Equal(2, host.World.Find("Canvas")!.GetComponent<Canvas>()!.SortingOrder);
         var sprite = pause.GetComponent<Image>()!.Sprite!;
-        Assert.Same(Sprites.Named("Pause")!.Texture, sprite.Texture);
+        Assert.Same(Sprites.Named("Circle")!.Texture, sprite.Texture);
         Assert.Equal(128, sprite.Width);
 
         host.Pointer.Down(1000f, 1840f);

@@ -19,7 +19,7 @@ public class UiDrawingTests
         var panelRt = ui.Element("Panel", Vector2.Zero, new Vector2(400f, 200f));
         panelRt.SceneObject.AddComponent<Image>();
         var icon = ui.Element("Icon", Vector2.Zero, new Vector2(100f, 100f), panelRt).SceneObject.AddComponent<Image>();
-        icon.Sprite = Sprites.Named("Pause");
+        icon.Sprite = Sprites.Named("Circle");
         var label = ui.Element("Label", new Vector2(0f, 60f), new Vector2(400f, 60f), panelRt).SceneObject.AddComponent<TextLabel>();
         label.Text = "Paused";
         label.FontSize = 48f;

@@ -71,10 +71,16 @@ public static class CourseBakeTool
                 problems.Add($"{c.Level}: its stored mesh {c.Display} is missing; bake it with --bake");
                 continue;
             }
-            var stored = File.ReadAllBytes(c.MeshPath!);
+            byte[] stored;
             try
             {
+                stored = Platform.Content.ContentPaths.ReadFile(c.MeshPath!);
                 TrackMeshFile.Read(stored, c.Display);
+            }
+            catch (IOException e)
+            {
+                problems.Add($"{c.Level}: its stored mesh {c.Display} cannot be read: {e.Message}");
+                continue;
             }
             catch (TrackMeshFileException e)
             {

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Content;
 
 namespace Varnel.TrackBuilder;
 
@@ -40,21 +41,46 @@ public class StoredCourse : Component
         info.Track = Source.Track;
     }
 
+    /// <summary>
+    /// What keeps this course from being shown, checked before its level is played: a stored mesh that exists
+    /// but cannot be used (not a regular file, damaged, over a limit), or parts that lead back to a level or
+    /// make too many objects. Null when nothing does; a mesh that is missing or not named (or named outside
+    /// the levels folder) is reported when the course is shown, which then shows nothing.
+    /// </summary>
+    public string? CheckStored(World world)
+    {
+        var path = ResolveMeshFile(MeshRoot(world), out _);
+        if (path is null || !File.Exists(path))
+            return null;
+        try
+        {
+            var stored = world.GetModule<TrackMeshCache>().Load(path, Display);
+            return PartsProblem(world, stored.Parts);
+        }
+        catch (TrackMeshFileException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private string Display => StoredMeshPath.LevelsFolder + "/" + MeshFile.Replace('\\', '/');
+
+    // A player's own level keeps its stored course beside it in the data folder.
+    private string MeshRoot(World world)
+        => GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
+
     private void Show()
     {
         var world = World!;
-        // A player's own level keeps its stored course beside it in the data folder.
-        var contentDir = GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
-        var path = ResolveMeshFile(contentDir, out var problem);
+        var path = ResolveMeshFile(MeshRoot(world), out var problem);
         if (path is null)
         {
             world.Log.Error($"StoredCourse on '{SceneObject.Path}': {problem}; the course is not shown.");
             return;
         }
-        var display = StoredMeshPath.LevelsFolder + "/" + MeshFile.Replace('\\', '/');
         try
         {
-            Stored = world.GetModule<TrackMeshCache>().Load(path, display);
+            Stored = world.GetModule<TrackMeshCache>().Load(path, Display);
         }
         catch (TrackMeshFileException e)
         {
@@ -93,7 +119,7 @@ public class StoredCourse : Component
                 continue;
             materials[i] = m.IsAsset ? world.FindAsset<Material>(m.Name) : new Material(m.Name);
             if (materials[i] is null)
-                world.Log.Warning($"StoredCourse on '{SceneObject.Path}': no material named '{m.Name}'; submesh {i} draws with the default.");
+                world.Log.DeveloperWarning($"StoredCourse on '{SceneObject.Path}': no material named '{m.Name}'; submesh {i} draws with the default.");
         }
         return materials;
     }
@@ -116,14 +142,69 @@ public class StoredCourse : Component
         return [.. solid];
     }
 
-    private void PlaceParts(World world, IReadOnlyList<StoredPart> parts)
+    /// <summary>
+    /// Why the parts cannot be placed, or null: a part whose template holds a stored course (a level: placing
+    /// it would place its parts, its own level's among them, without end), or parts that together make more
+    /// objects than one document may.
+    /// </summary>
+    private static string? PartsProblem(World world, IReadOnlyList<StoredPart> parts)
     {
+        var templates = Templates(world);
+        var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
+        long made = 0;
         foreach (var part in parts)
         {
-            var template = world.Templates.FirstOrDefault(t => t.Name == part.Template);
-            if (template is null)
+            if (!sizes.TryGetValue(part.Template, out var size))
             {
-                world.Log.Error($"StoredCourse on '{SceneObject.Path}': the stored part '{part.Template}' names no template; it is left out.");
+                if (!templates.TryGetValue(part.Template, out var template))
+                    size = 0;
+                else if (template.GetComponentInChildren<StoredCourse>(true) is not null)
+                    return $"the stored part '{part.Template}' is a level (it holds a stored course); a part cannot lead to a level";
+                else
+                    size = Count(template);
+                sizes[part.Template] = size;
+            }
+            made += size;
+            if (made > ContentLimits.MaxObjects)
+                return "its parts make " + ContentLimits.Over(ContentLimits.MaxObjects, "objects", nameof(ContentLimits.MaxObjects));
+        }
+        return null;
+    }
+
+    private static Dictionary<string, SceneObject> Templates(World world)
+    {
+        var byName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var t in world.Templates)
+        {
+            if (!t.IsDestroyed)
+                byName.TryAdd(t.Name, t);
+        }
+        return byName;
+    }
+
+    private static int Count(SceneObject o)
+    {
+        var n = 1;
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+            n += Count(o.Transform.GetChild(i).SceneObject);
+        return n;
+    }
+
+    private void PlaceParts(World world, IReadOnlyList<StoredPart> parts)
+    {
+        if (PartsProblem(world, parts) is { } problem)
+        {
+            world.Log.Error($"StoredCourse on '{SceneObject.Path}': {Display}: {problem}; no part is placed.");
+            return;
+        }
+        var templates = Templates(world);
+        Dictionary<string, int>? missing = null;
+        foreach (var part in parts)
+        {
+            if (!templates.TryGetValue(part.Template, out var template))
+            {
+                missing ??= new Dictionary<string, int>(StringComparer.Ordinal);
+                missing[part.Template] = missing.GetValueOrDefault(part.Template) + 1;
                 continue;
             }
             var parent = Transform;
@@ -132,5 +213,8 @@ public class StoredCourse : Component
             var copy = Instantiate(template, parent);
             copy.Transform.SetLocalPositionAndRotation(part.Position, part.Rotation);
         }
+        // One line for each name, however many parts carry it.
+        foreach (var (name, count) in missing ?? [])
+            world.Log.Error($"StoredCourse on '{SceneObject.Path}': {count} stored part{(count == 1 ? "" : "s")} name '{name}', which names no template; left out.");
     }
 }

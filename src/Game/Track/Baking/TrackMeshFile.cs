@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Platform;
+using Platform.Content;
 
 namespace Varnel.TrackBuilder;
 
@@ -94,7 +95,7 @@ public static class TrackMeshFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = Platform.Content.ContentPaths.ReadFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -128,6 +129,8 @@ public static class TrackMeshFile
             throw new TrackMeshFileException(Damaged("its checksum does not match its contents"));
         if (vertexCount < 0 || indexCount < 0 || subMeshCount < 0 || partCount < 0 || materialCount != subMeshCount)
             throw new TrackMeshFileException(Damaged("its counts are inconsistent"));
+        if (OverLimit(vertexCount, indexCount, subMeshCount, partCount) is { } over)
+            throw new TrackMeshFileException($"The stored track mesh '{displayName}' is refused: it holds {over}.");
 
         var r = new Reader(bytes.Slice(HeaderSize, payloadLength), Damaged);
         var positions = r.Array<Vector3>(vertexCount);
@@ -197,6 +200,20 @@ public static class TrackMeshFile
         if (!AllFinite(MemoryMarshal.Cast<Vector3, float>(vertices.AsSpan())))
             throw new TrackMeshFileException(damaged("a collider vertex is not a finite number"));
         return new StoredCollider(vertices, triangles);
+    }
+
+    // Checked on the header's counts, before anything is allocated for them.
+    private static string? OverLimit(int vertices, int indices, int subMeshes, int parts)
+    {
+        if (vertices > ContentLimits.MaxMeshVertices)
+            return ContentLimits.Over(ContentLimits.MaxMeshVertices, "vertices", nameof(ContentLimits.MaxMeshVertices));
+        if (indices > ContentLimits.MaxMeshIndices)
+            return ContentLimits.Over(ContentLimits.MaxMeshIndices, "indices", nameof(ContentLimits.MaxMeshIndices));
+        if (subMeshes > ContentLimits.MaxMeshSubmeshes)
+            return ContentLimits.Over(ContentLimits.MaxMeshSubmeshes, "submeshes", nameof(ContentLimits.MaxMeshSubmeshes));
+        if (parts > ContentLimits.MaxMeshParts)
+            return ContentLimits.Over(ContentLimits.MaxMeshParts, "parts", nameof(ContentLimits.MaxMeshParts));
+        return null;
     }
 
     // v·0 is 0 for every finite v and NaN for infinities and NaN, so one vectorised sum answers for all.

@@ -1,6 +1,6 @@
-namespace Pinfall.Platform.Tests.Ui;
+namespace Pinfall.Game.Tests.Ui.Art;
 
-public class PaintedSpriteTests
+public class GameIconsTests
 {
     /// <summary>Every two icons of one size (the shapes, panel and circle, are left out).</summary>
     public static TheoryData<string, string> IconPairs()
