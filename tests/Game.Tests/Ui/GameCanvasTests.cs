@@ -155,9 +155,9 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(Find("TopBar/PauseButton").ActiveSelf);
         Assert.Equal("", Find("TopBar/LevelLabel").GetComponent<TextLabel>()!.Text);
         Assert.Contains(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play && c.Clip == sting);
-        _host.AdvanceSeconds(1f);
+        _host.AdvanceSeconds(2f); // the cup's celebration or its breaking plays first
         Assert.False(Find(panel).ActiveSelf);
-        _host.AdvanceSeconds(0.3f);
+        _host.AdvanceSeconds(0.5f);
         Assert.True(Find(panel).ActiveSelf);
         Assert.False(Find("Tutorial/Hand").ActiveSelf);
         // The panel's backdrop takes a press anywhere, so no stroke starts behind it.
@@ -175,10 +175,12 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f, 15f, 0.5f)]
+    [InlineData(30f, 15f, 15f / 31f)]
+    [InlineData(30f, 30f, 30f / 31f)] // equal to the threshold loses: not full
+    [InlineData(30f, 31f, 1f)]
     [InlineData(30f, 45f, 1f)]
     [InlineData(0f, 2f, 1f)]
-    public void ThePointsBarShowsThePointsAsAPartOfTheThreshold(float threshold, float points, float fill)
+    public void ThePointsBarShowsThePointsAsAPartOfOneMoreThanTheThreshold(float threshold, float points, float fill)
     {
         LoadFirstLevel();
         Asset<SharedValue<float>>("StrikePointsWinThreshold").Value = threshold;
