@@ -46,6 +46,9 @@ public sealed class PlayBenchmark : IBenchmark
         var after = -1;
         var created = world.CreatedComponentCount;
         var busyUntil = 0;
+        var physics = world.GetModule<PhysicsWorld>();
+        var pairsPerBall = 0.0;
+        var pairsAtPeak = 0;
         for (var frame = 0; frame < 6000 && (after < 0 || frame < after + 300); frame++)
         {
             var strokeFrame = GameBench.Finger(host.Pointer, frame);
@@ -62,6 +65,11 @@ public sealed class PlayBenchmark : IBenchmark
                 busyUntil = frame + 1;
             created = world.CreatedComponentCount;
             peak = Math.Max(peak, live);
+            if (live >= 1000 && physics.NearbyPairs.Pairs / (double)live > pairsPerBall)
+            {
+                pairsPerBall = physics.NearbyPairs.Pairs / (double)live;
+                pairsAtPeak = physics.NearbyPairs.Pairs;
+            }
             if (after < 0 && live >= 1000)
                 after = frame;
             if (after >= 0)
@@ -80,6 +88,7 @@ public sealed class PlayBenchmark : IBenchmark
         report.Print("play-frame-ms-p99", GameBench.Percentile(frameMs, 0.99));
         report.Print("play-quiet-frames", quietFrames);
         report.Print("play-alloc-bytes-per-frame", quietFrames == 0 ? double.NaN : (double)quietBytes / quietFrames);
+        Console.WriteLine($"# broad-phase pairs per live ball, the most over frames with 1,000 or more: {pairsPerBall:0.00} ({pairsAtPeak} pairs)");
         Scribble(report, world);
     }
 

@@ -47,6 +47,7 @@ public sealed class StormBenchmark : IBenchmark
         report.Print("storm-quiet-frames", run.QuietFrames);
         report.Print("storm-alloc-bytes-per-frame", run.QuietFrames == 0 ? double.NaN : (double)run.QuietBytes / run.QuietFrames);
         report.Print("storm-gen2-collections", run.Gen2);
+        report.Print("storm-pairs-per-ball", run.PeakPairsPerBall);
         report.Print("storm-draw-calls", run.MostDrawCalls);
         // Where the time and the garbage go, for whoever chases the figures above.
         Console.WriteLine($"# peak pairs followed: contacts {run.PeakContacts}, triggers {run.PeakTriggers}");
@@ -77,11 +78,14 @@ public sealed class StormBenchmark : IBenchmark
     private static void PrintSlowest(string at, List<Sample> samples)
     {
         var stages = Enum.GetNames<Jitter2.World.Timings>();
+        var parts = Enum.GetNames<PhysicsWorld.StepPart>();
         foreach (var s in samples.OrderByDescending(s => s.Ms).Take(3))
         {
             var phases = string.Join(" ", FramePhases.Names.Select((n, i) => $"{n} {s.Phases[i]:0.0}"));
             var slowest = string.Join(" ", s.Stages.Select((ms, i) => (ms, i)).OrderByDescending(p => p.ms).Take(3).Select(p => $"{stages[p.i]} {p.ms:0.0}"));
-            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; in the step ({s.Stages.Sum():0.0}) {slowest}; {s.Created} components made; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
+            var ours = string.Join(" ", s.Parts.Select((ms, i) => (ms, i)).Where(p => p.i != (int)PhysicsWorld.StepPart.Jitter && p.ms >= 0.05)
+                .Select(p => $"{parts[p.i]} {p.ms:0.0}"));
+            Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; Jitter's step {s.Parts[(int)PhysicsWorld.StepPart.Jitter]:0.0} (its stages {s.Stages.Sum():0.0}: {slowest}); around it {ours}; {s.Created} components made; {s.Pairs} pairs; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
         }
     }
 
@@ -112,10 +116,10 @@ public sealed class StormBenchmark : IBenchmark
 
     /// <summary>
     /// One timed frame: the live balls after it, its milliseconds and their split into phases, the
-    /// milliseconds of each stage of the simulation's last step, the collections of each generation
-    /// during it and the bytes allocated on every thread.
+    /// milliseconds of each stage of the simulation's last step and of each part of the physics step around it, the collections of each generation
+    /// during it, the bytes allocated on every thread, the components made and the broad phase's pairs after it.
     /// </summary>
-    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, int Gen0, int Gen1, int Gen2, long Bytes, long Created);
+    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, double[] Parts, int Gen0, int Gen1, int Gen2, long Bytes, long Created, int Pairs);
 
     /// <summary>
     /// Plays the storm: build up to 1,000 live balls, hold there, then build up to the cap and hold there.
@@ -137,6 +141,9 @@ public sealed class StormBenchmark : IBenchmark
         public List<Sample> AtCap { get; } = [];
         public int Peak { get; private set; }
         public int PeakContacts { get; private set; }
+
+        /// <summary>The most broad-phase pairs per live ball over the frames within 5 % of the peak.</summary>
+        public double PeakPairsPerBall => All.Where(s => s.Live > 0 && s.Live >= Peak * 95 / 100).Select(s => s.Pairs / (double)s.Live).DefaultIfEmpty(double.NaN).Max();
         public List<string> NearbyResizes { get; } = [];
         public int PeakTriggers { get; private set; }
         public int Cap => _cap.maxLiveBalls;
@@ -220,7 +227,7 @@ public sealed class StormBenchmark : IBenchmark
             }
             MostDrawCalls = Math.Max(MostDrawCalls, host.Frame.DrawCallCount);
             _frame++;
-            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow);
+            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), physics.PartTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow, nearby.Pairs);
             All.Add(sample);
             return sample;
         }

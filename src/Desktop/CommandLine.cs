@@ -6,6 +6,9 @@ namespace Pinfall.Desktop;
 /// <summary>Reads the program's flags (see <see cref="HelpText"/>).</summary>
 public static class CommandLine
 {
+    /// <summary>The longest value a flag takes: the longest path the system opens, so no message echoes more.</summary>
+    public const int MaxValueChars = 4096;
+
     /// <summary>The longest soak: a week.</summary>
     public const double MaxSoakMinutes = 7 * 24 * 60;
 
@@ -50,7 +53,8 @@ public static class CommandLine
           --content DIR        read the game's content from DIR instead of ./content
 
         play
-          --level ID           start at a level: its index or its file name
+          --level N|NAME       play from a level, for this run only (saved progress is
+                               not touched): its number from 1, or its file name
           --seed N             seed of the shared random source
           --levels all         play every level once in order, from the first (or --level),
                                and quit
@@ -75,7 +79,8 @@ public static class CommandLine
         development
           --demo               play the demo scene instead of the game's
           --dev                run as a development build (a Debug build always is
-                               one; development-only objects stay in)
+                               one; development-only objects stay in) and show the
+                               developers' log lines on the terminal too
           --debug-draw         draw gizmos
           --no-pause-on-blur   keep running when the window loses focus
 
@@ -100,6 +105,9 @@ public static class CommandLine
                                (under a new name when its name is taken)
 
           --help               this text
+
+        Flags that cannot go together (two commands, --headless --fullscreen, --demo --level)
+        are refused.
 
         exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU)
         """;
@@ -252,6 +260,9 @@ public static class CommandLine
             throw new CommandLineException($"{flag} needs a value (see --help)");
         if (args[i + 1].Length == 0)
             throw new CommandLineException($"{flag} needs a value, not an empty string (see --help)");
+        if (args[i + 1].Length > MaxValueChars)
+            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
+                $"{flag} takes a value of at most {MaxValueChars} characters (the longest path there is), not '{Quoted.Cut(args[i + 1])}'"));
         return args[++i];
     }
 

@@ -29,9 +29,15 @@ internal sealed class DropNotice(World world) : IOverlaySource
         foreach (var file in files)
         {
             var result = LevelShare.ImportInto(world, file);
-            _lines = Wrap(result.Message, (int)((world.Screen.Width - 48f) / (FontSize * 0.56f)));
-            _done = result.Done;
+            Show(result.Message, result.Done);
         }
+    }
+
+    /// <summary>Shows <paramref name="message"/> for a few seconds: green when it went well, red when not.</summary>
+    public void Show(string message, bool done)
+    {
+        _lines = Wrap(message, (int)((world.Screen.Width - 48f) / (FontSize * 0.56f)));
+        _done = done;
         _until = world.Clock.RealTime + ShownSeconds;
     }
 

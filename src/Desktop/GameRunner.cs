@@ -84,6 +84,9 @@ public static class GameRunner
                 var drops = new DropNotice(world);
                 world.GetModule<RenderModule>().AddOverlay(drops);
                 window.FilesDropped = drops.Import;
+                // What the console said about the data folder at start, the player sees too.
+                if (DataFolderNotice(world) is { } notice)
+                    drops.Show(notice, done: false);
             }
 
             var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
@@ -131,6 +134,20 @@ public static class GameRunner
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window; a headless run draws nothing";
         return null;
+    }
+
+    /// <summary>What the player must be told at start about the data folder (it is in use, the save unreadable, a level skipped), or null.</summary>
+    internal static string? DataFolderNotice(World world)
+    {
+        if (world.Options.DataDir is not { } dataDir)
+            return null;
+        if (!world.HoldsDataDir)
+            return "Another Pinfall is using this data folder: this one saves nothing.";
+        if (!world.Preferences.SavesToFile)
+            return "Your saved progress could not be read. It is left as it was, and this game saves nothing.";
+        var skipped = Varnel.LevelManager.LevelGuard.SkippedFiles(world, dataDir);
+        return skipped.Count == 0 ? null
+            : $"Your level {string.Join(", ", skipped.Select(Path.GetFileNameWithoutExtension))} stopped the game when it was last played: it is skipped until you edit or replace it.";
     }
 
     /// <summary>Why <paramref name="dataDir"/> cannot be the data folder (it or a folder above it is a file), or null.</summary>

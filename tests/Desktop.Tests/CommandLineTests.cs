@@ -80,6 +80,10 @@ public sealed class CommandLineTests
     [InlineData("--size")]
     [InlineData("--soak")]
     [InlineData("--seed")]
+    [InlineData("--level")]
+    [InlineData("--content")]
+    [InlineData("--edit")]
+    [InlineData("--record")]
     public void AHugeValueIsCutInTheMessage(string flag)
     {
         var huge = flag == "--" ? "--" + new string('k', 50_000_000) : new string('9', 50_000_000);
@@ -94,6 +98,7 @@ public sealed class CommandLineTests
     [Fact]
     public void TheEdgesOfEachRangeAreAccepted()
     {
+        Assert.Equal(4096, CommandLine.Parse(["--data-dir", new string('d', 4096)]).DataDir!.Length);
         Assert.Equal(5_184_000, CommandLine.Parse(["--frames", "5184000"]).Frames);
         Assert.Equal(10_080, CommandLine.Parse(["--soak", "10080"]).Game.SoakMinutes);
         Assert.Equal(int.MinValue, CommandLine.Parse(["--seed", "-2147483648"]).Seed);

@@ -41,4 +41,23 @@ public sealed class EditorLevelPathTests : IDisposable
         Assert.Null(EditorWindow.LevelPath(given, Path.Combine(_dir.Path, "content"), Path.Combine(_dir.Path, "data"), out var problem));
         Assert.NotEqual("", problem);
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void EachPlayTestGetsAFolderOfAnUnguessableNameThatOnlyThisUserEnters()
+    {
+        var first = EditorWindow.NewPlayTestFolder();
+        var second = EditorWindow.NewPlayTestFolder();
+        try
+        {
+            Assert.NotEqual(first, second);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(first));
+            Assert.Empty(Directory.GetFileSystemEntries(first));
+        }
+        finally
+        {
+            Directory.Delete(first);
+            Directory.Delete(second);
+        }
+    }
 }

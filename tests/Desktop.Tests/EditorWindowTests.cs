@@ -47,6 +47,8 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposa
         Key(x, "n");
         Key(x, "ctrl+s");
         WaitForLineStarting(editor, "Saved course.json");
+        // The save starts the difficulty check in the background; its table follows.
+        Assert.Contains("· no input: fail · careless: ", WaitForLineStarting(editor, "course: bot: "));
         Key(x, "ctrl+q");
         Assert.True(editor.WaitForLine("editor closed", TimeSpan.FromSeconds(60)), editor.ToString());
 

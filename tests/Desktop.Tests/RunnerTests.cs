@@ -71,8 +71,8 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--content {file}", "is a file, not a content folder")]
     [InlineData("--content {missing}", "the content folder '{missing}' does not exist")]
     [InlineData("--data-dir {file}", "--data-dir takes a folder, and '{file}' is a file")]
-    [InlineData("--input-script {folder}", "--input-script takes a file, and '{folder}' is a folder")]
-    [InlineData("--input-script {missing}", "the input script '{missing}' does not exist")]
+    [InlineData("--input-script {folder}", "--input-script takes a regular file, and '{folder}' is a folder")]
+    [InlineData("--input-script {missing}", "--input-script takes a regular file, and '{missing}' does not exist")]
     [InlineData("--input-script {file} --frames 30", "input script '{file}' line 2: frame 40 comes after the run's last frame (--frames 30)")]
     public void FilesAndFoldersOfTheWrongKindAreRefusedSayingWhy(string flags, string message)
     {

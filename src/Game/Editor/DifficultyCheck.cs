@@ -139,7 +139,9 @@ public static class DifficultyCheck
         for (var seed = 1; seed <= CarelessSeeds; seed++)
             ways.Add(($"careless {seed}", new LaunchOptions(), new GameOptions { Autoplay = true, AutoplayCareless = true }, seed));
         var runs = new CheckRun[ways.Count];
-        Parallel.For(0, ways.Count, new ParallelOptions { CancellationToken = cancel }, i =>
+        // A core is left to whoever waits: the editor's frames go on while it checks.
+        var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, ways.Count, parallel, i =>
             runs[i] = PlayOnce(level, ways[i].Player, ways[i].Launch with { Headless = true }, ways[i].Game, ways[i].Seed, flags ?? new BuildFlags(), cancel));
         return new DifficultyReport(level.Name, runs);
     }

@@ -51,10 +51,16 @@ internal static class LevelDocuments
         }
     }
 
+    /// <summary>
+    /// The content a level is checked with: every document but the scenes and the levels. Levels are read one at a time,
+    /// as the game plays them, so another level of the same name (a player's copy of a shipped one) is no clash.
+    /// </summary>
     public static List<string> OtherDocuments(string contentDir, string file)
     {
         var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
-        return [.. ContentFolder.Documents(contentDir).Select(Path.GetFullPath).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) && d != file)];
+        var levels = Path.GetFullPath(Path.Combine(contentDir, StoredMeshPath.LevelsFolder)) + Path.DirectorySeparatorChar;
+        return [.. ContentFolder.Documents(contentDir).Select(Path.GetFullPath)
+            .Where(d => !d.StartsWith(scenes, StringComparison.Ordinal) && !d.StartsWith(levels, StringComparison.Ordinal) && d != file)];
     }
 
     public static void CopyFolder(string from, string to)

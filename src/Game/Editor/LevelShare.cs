@@ -29,10 +29,10 @@ public static class LevelShare
     /// <summary>The extension a shared level is given.</summary>
     public const string Extension = ".pinlevel";
 
-    /// <summary>The largest level document a shared level may hold.</summary>
-    public const int MaxDocumentBytes = 1 << 20;
+    /// <summary>The largest level document a shared level may hold: as large as any document of content.</summary>
+    public const int MaxDocumentBytes = (int)ContentLimits.MaxDocumentBytes;
 
-    /// <summary>The largest stored mesh a shared level may hold.</summary>
+    /// <summary>The largest stored mesh a shared level may hold: above the largest the content's mesh limits let through (about 12.6 MB).</summary>
     public const int MaxMeshBytes = 16 << 20;
 
     /// <summary>The largest shared-level file read: the document (every character escaped) and the mesh in base64, with room for the rest.</summary>
@@ -133,6 +133,15 @@ public static class LevelShare
             return ShareResult.Refused($"Not imported: the level does not load: {string.Join("; ", problems.Take(3))}");
         if (Path.GetDirectoryName(meshPath) != levels)
             return ShareResult.Refused($"Not imported: its stored mesh must lie beside it in levels/, not at '{Path.GetRelativePath(levels, meshPath!)}'.");
+        try
+        {
+            // The course built from the track is held to the limits of any stored mesh.
+            TrackMeshFile.Read(fresh, Path.GetFileName(meshPath!));
+        }
+        catch (TrackMeshFileException e)
+        {
+            return ShareResult.Refused($"Not imported: its course, built from its track: {e.Message}");
+        }
         if (File.Exists(meshPath) || File.Exists(file))
             return ShareResult.Refused($"Not imported: '{Path.GetFileName(File.Exists(file) ? file : meshPath)}' exists already among your levels.");
         // A mesh that differs from its track's is stale; the course built from the track is stored instead.
@@ -320,23 +329,18 @@ public static class LevelShare
         }
     }
 
-    /// <summary>The bytes of the regular file <paramref name="path"/> when it has at most <paramref name="max"/>; null with the reason otherwise. Reads no more than that, whatever the file claims.</summary>
+    /// <summary>The bytes of the regular file <paramref name="path"/> when it has at most <paramref name="max"/>; null with the reason otherwise. Reads no more than that, even from a file that grows.</summary>
     public static byte[]? ReadBounded(string path, int max, out string problem)
     {
         problem = "";
         try
         {
+            if (RegularFile.Problem(path, max) is { } why)
+            {
+                problem = $"'{path}' {why}";
+                return null;
+            }
             var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = $"there is no file '{path}'";
-                return null;
-            }
-            if (info.Length > max)
-            {
-                problem = $"'{Path.GetFileName(path)}' is {info.Length} bytes, more than the {max} it may have";
-                return null;
-            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             var buffer = new byte[Math.Min(max + 1L, Math.Max(info.Length, 4096) + 1)];
             var total = 0;

@@ -79,9 +79,15 @@ public static class LevelGuard
         return skipped;
     }
 
+    /// <summary>The files on the skipped list of <paramref name="dataDir"/> ("levels/NAME.json"), as <see cref="Skipped"/> left it.</summary>
+    public static IReadOnlyList<string> SkippedFiles(World world, string dataDir)
+        => [.. Read(world, Path.Combine(dataDir, SkippedFile)).Select(l => l.Split('\t')[0]).Distinct(StringComparer.Ordinal)];
+
     /// <summary>True when <paramref name="world"/> is the game holding <paramref name="dataDir"/>: only it may judge a marker.</summary>
     private static bool Holds(World world, string dataDir)
-        => world.HoldsDataDir && world.Options.DataDir is { } own && Path.GetFullPath(own) == Path.GetFullPath(dataDir);
+        => world.HoldsDataDir && world.Options.DataDir is { } own && FullPath(own) == FullPath(dataDir);
+
+    private static string FullPath(string dir) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
 
     /// <summary>A file's line: its name, size and last write time, so a changed file no longer matches.</summary>
     private static string Line(string root, string file)

@@ -86,6 +86,7 @@ public class LevelSaveManager : Component
     /// level skipped. It becomes the level in play, as playing it would make it, but the levels reached,
     /// the count of levels played and the every-level mark stay as they were.
     /// </summary>
+    [Wired]
     public void ChooseLevel(int index)
     {
         if (!initialized)

@@ -78,7 +78,16 @@ public static class PlayerLevels
         levels = found;
         if (!ContentPaths.TryResolve(dataDir, display, out var path, out var refused))
             return refused;
-        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = dataDir }.Check([ContentSource.FromFile(path, display)]);
+        ContentSource source;
+        try
+        {
+            source = ContentSource.FromFile(path, display);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it cannot be read: " + e.Message;
+        }
+        var result = new ContentLoader(world) { LogErrors = false, FilesRoot = dataDir }.Check([source]);
         if (!result.Succeeded)
             return result.Errors[0].ToString();
         foreach (var level in result.Templates.Where(t => t.GetComponentInChildren<StoredCourse>(true) is not null))

@@ -113,6 +113,7 @@ public class CupAnimator : Component
         BlingParticle!.Stop();
         FullCup!.SetActive(false);
         BrokenCup!.SetActive(true);
+        Shine!.TweenScale(0f, 0.3f); // a broken cup does not shine
         var middle = BrokenCup.Transform.Position;
         foreach (var piece in BrokenCup.GetComponentsInChildren<Rigidbody>())
         {

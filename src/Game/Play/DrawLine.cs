@@ -89,7 +89,7 @@ public class DrawLine : Component
             line.PositionCount = 0;
             pointsList.Clear();
             if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerCaptured)
-                Refuse(StrokeRefusalReason.Cooldown);
+                Refuse(IsInsideDrawCanvas(Input.MousePosition) ? StrokeRefusalReason.Cooldown : StrokeRefusalReason.OutsideArea);
         }
         else if (Input.GetMouseButtonDown(0))
             Press();

@@ -72,8 +72,6 @@ internal sealed class ContentBatch
                 break;
             Apply(fill);
         }
-        if (_unlisted > 0)
-            _errors.Add(new ContentError(_files.Count > 0 ? _files[^1].Name : "content", 0, "", "", $"{_unlisted} more errors are not listed"));
 
         var assets = _assetOrder.Select(e => e.Asset).ToList();
         var templates = _templateOrder.Where(e => e.Root is not null).Select(e => e.Root!).ToList();
@@ -82,6 +80,8 @@ internal sealed class ContentBatch
             // Reported file by file, top to bottom, whichever step found them.
             var order = _files.Select((f, i) => (f.Name, i)).GroupBy(p => p.Name).ToDictionary(g => g.Key, g => g.First().i);
             var sorted = _errors.OrderBy(e => order.GetValueOrDefault(e.File)).ThenBy(e => e.Line).ToList();
+            if (_unlisted > 0)
+                sorted.Add(new ContentError(sorted[^1].File, 0, "", "", $"{_unlisted} more errors are not listed"));
             return new ContentLoadResult(sorted, [], [], [], sources.Count);
         }
         if (commit)

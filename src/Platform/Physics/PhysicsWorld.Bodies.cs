@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform;
 
@@ -90,7 +91,7 @@ public sealed partial class PhysicsWorld
         else
         {
             if (c.Shapes.Count > 0 && !b.Removed)
-                b.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                RemoveShapes(b.Body, c.Shapes);
             QueueRebuild(b);
         }
         c.Shapes.Clear();
@@ -103,13 +104,77 @@ public sealed partial class PhysicsWorld
             return;
         b.Removed = true;
         if (b.Owner is null)
+        {
             _fallLimitDirty = true;
-        _world.Remove(b.Body);
+            _world.Remove(b.Body);
+        }
+        else
+            Retire(b.Body);
         b.Body.Tag = null;
         var last = _bodies[^1];
         _bodies[b.Index] = last;
         last.Index = b.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
+    }
+
+    /// <summary>
+    /// A rigid body's Jitter body, new or one a destroyed rigid body left (balls burst, fall and are copied by
+    /// the hundred): a body kept for reuse keeps the capacity its contact and connection sets grew to, where a
+    /// new one grows them again with its first contacts, allocating in the step.
+    /// </summary>
+    private JBody NewMovingBody()
+    {
+        if (_spareBodies.TryPop(out var spare))
+            return spare;
+        var body = _world.CreateRigidBody();
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        return body;
+    }
+
+    /// <summary>
+    /// Takes a destroyed rigid body's Jitter body out of the simulation without removing it from the world:
+    /// its shapes go (and with them its contacts and its leaves in the tree), it turns static and waits in
+    /// <see cref="_spareBodies"/> for the next rigid body. A body with constraints is removed as before.
+    /// </summary>
+    private void Retire(JBody body)
+    {
+        if (body.Constraints.Count > 0)
+        {
+            _world.Remove(body);
+            return;
+        }
+        RemoveShapes(body);
+        // Turning static also stops it.
+        body.MotionType = MotionType.Static;
+        _spareBodies.Push(body);
+    }
+
+    // A few shapes one at a time, as Jitter's RemoveShapes builds a set of their ids first; many at once, as
+    // each single removal looks through all the body's contacts.
+    private const int FewShapes = 8;
+
+    private static void RemoveShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        if (shapes.Count > FewShapes)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (var i = shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    private static void RemoveShapes(JBody body, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count > FewShapes)
+        {
+            body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (var i = shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void DropContacts(PhysicsBody b)
@@ -209,7 +274,7 @@ public sealed partial class PhysicsWorld
         var body = b.Body;
         DropContacts(b);
         if (body.Shapes.Count > 0)
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(body);
 
         var t = b.Transform;
         var position = t.Position;

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -29,6 +31,7 @@ public sealed partial class PhysicsWorld : WorldModule
     private readonly List<PhysicsBody> _pending = [];
     private readonly List<JBody> _slept = [];
     private readonly List<JBody> _fallen = [];
+    private readonly Stack<JBody> _spareBodies = new();
     // Bodies that fell since the last report, reported together at most once a second of game time
     // (a hole may swallow hundreds, one after another: one warning each would be garbage every frame).
     private int _fallenUnreported;
@@ -50,6 +53,7 @@ public sealed partial class PhysicsWorld : WorldModule
     private bool _rayTriggers;
     private int _queryStamp;
     private bool _disposed;
+    private readonly Action? _prunePairs;
 
     public PhysicsWorld()
     {
@@ -62,6 +66,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _onEnd = _contacts.End;
         _rayPre = RayPreFilter;
         _rayPost = static result => result.Lambda > 0f;
+        _prunePairs = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.CreateDelegate<Action>(_world.DynamicTree);
         ApplySettings();
     }
 
@@ -106,6 +111,9 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies in Jitter's world, those kept for reuse included (for tests).</summary>
+    internal int SimulatedBodyCount => _world.RigidBodies.Count;
+
     /// <summary>Awake bodies.</summary>
     public int AwakeCount => _world.RigidBodies.ActiveCount;
 
@@ -130,9 +138,11 @@ public sealed partial class PhysicsWorld : WorldModule
     {
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
             return;
+        var mark = Stopwatch.GetTimestamp();
         if (_appliedSettingsVersion != _settings.Version)
             ApplySettings();
         Flush();
+        mark = Lap(StepPart.Build, mark);
         SyncTransforms();
         if (dt != _dampingStep)
         {
@@ -144,14 +154,55 @@ public sealed partial class PhysicsWorld : WorldModule
 
         _triggers.BeforeStep();
         _slept.Clear();
+        mark = Lap(StepPart.Sync, mark);
         _world.Step(dt, _world.RigidBodies.ActiveCount >= MultiThreadThreshold);
+        mark = Lap(StepPart.Jitter, mark);
+        PrunePairs();
+        mark = Lap(StepPart.Prune, mark);
         WriteBack();
         _triggers.AfterStep();
+        mark = Lap(StepPart.WriteBack, mark);
 
         _triggers.Deliver(this);
+        mark = Lap(StepPart.TriggerHooks, mark);
         _contacts.Deliver(this);
+        mark = Lap(StepPart.ContactHooks, mark);
         _triggers.Compact();
         _contacts.Compact();
+        Lap(StepPart.Compact, mark);
+    }
+
+    /// <summary>The parts of a physics step, timed for benchmarks (<see cref="PartTimes"/>).</summary>
+    internal enum StepPart
+    {
+        /// <summary>Bodies and shapes of colliders added or changed (and the settings).</summary>
+        Build,
+        /// <summary>Moved transforms to bodies, damping, forces, the trigger tracker's look before.</summary>
+        Sync,
+        /// <summary>Jitter's step; <see cref="StageTimes"/> splits it.</summary>
+        Jitter,
+        /// <summary>The extra pruning of the pair set.</summary>
+        Prune,
+        /// <summary>Moved bodies to transforms, the fall check, the step's trigger overlaps folded in.</summary>
+        WriteBack,
+        /// <summary>The trigger hooks (game code, which may make and destroy objects).</summary>
+        TriggerHooks,
+        /// <summary>The contact hooks (game code).</summary>
+        ContactHooks,
+        /// <summary>Ended pairs recycled.</summary>
+        Compact,
+    }
+
+    private readonly double[] _partTimes = new double[Enum.GetValues<StepPart>().Length];
+
+    /// <summary>Milliseconds the last step spent in each <see cref="StepPart"/> (for benchmarks).</summary>
+    internal ReadOnlySpan<double> PartTimes => _partTimes;
+
+    private long Lap(StepPart part, long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _partTimes[(int)part] = Stopwatch.GetElapsedTime(since, now).TotalMilliseconds;
+        return now;
     }
 
     /// <summary>
@@ -181,6 +232,28 @@ public sealed partial class PhysicsWorld : WorldModule
             Rebuild(_rebuilds[i]);
         _rebuilds.Clear();
     }
+
+    /// <summary>
+    /// Jitter's tree keeps a set of nearby shape pairs and, each step, looks at one in 128 of its slots for
+    /// pairs whose boxes parted: a pair that ended lived on for up to 128 steps, so a crowd of balls passing
+    /// each other filled the set with ended pairs, and it doubled and halved as the crowd grew and shrank.
+    /// The look is Jitter's own (not public in 2.13.0, hence the delegate); <see cref="PruneRounds"/> more
+    /// each step reach every slot every other step. Without the method (another Jitter) the set is pruned
+    /// at Jitter's pace and nothing else changes: which pairs the set holds decides no contact.
+    /// </summary>
+    private void PrunePairs()
+    {
+        if (_prunePairs is null)
+            return;
+        for (var i = 0; i < PruneRounds; i++)
+            _prunePairs();
+    }
+
+    /// <summary>Extra rounds of Jitter's pair pruning per step (each looks at 1/128 of the pair set's slots).</summary>
+    internal const int PruneRounds = 63;
+
+    /// <summary>Whether ended pairs leave the broad phase's set within two steps (false if Jitter's pruning could not be reached).</summary>
+    internal bool PrunesPairsEachStep => _prunePairs is not null;
 
     private void ApplySettings()
     {
@@ -404,12 +477,10 @@ public sealed partial class PhysicsWorld : WorldModule
         if (rb.Body is not null)
             return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
+        var body = NewMovingBody();
         var b = new PhysicsBody(this, body, rb, t) { Index = _bodies.Count };
         _bodies.Add(b);
         rb.Body = b;
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;

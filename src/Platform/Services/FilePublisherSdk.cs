@@ -6,7 +6,7 @@ namespace Platform;
 /// <summary>
 /// The publisher's SDK on the desktop: every event is appended as one JSON object on its own line to
 /// "analytics.jsonl" in the data folder, with the world's frame and real time. Without a data folder
-/// events go nowhere. A file that cannot be written logs one warning; the game goes on and later
+/// (or when another game holds it) events go nowhere. A file that cannot be written logs one warning; the game goes on and later
 /// events are tried again.
 /// </summary>
 public sealed class FilePublisherSdk : IPublisherSdk
@@ -20,10 +20,11 @@ public sealed class FilePublisherSdk : IPublisherSdk
     public FilePublisherSdk(World world)
     {
         _world = world;
-        Path = world.Options.DataDir is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
+        // A second game on a data folder in use writes nothing there.
+        Path = world.Options.DataDir is { } dir && world.HoldsDataDir ? System.IO.Path.Combine(dir, FileName) : null;
     }
 
-    /// <summary>The file events are appended to, or null when the world has no data folder.</summary>
+    /// <summary>The file events are appended to, or null when the world has no data folder of its own.</summary>
     public string? Path { get; }
 
     /// <summary>Events written so far.</summary>

@@ -88,6 +88,23 @@ public sealed class LevelPlacementTests : IDisposable
     }
 
     [Fact]
+    public void ADuplicateSitsOneUnitToTheRightOnTheCourseAndFollowsItToo()
+    {
+        var editor = _content.Open("level03");
+        var hole = editor.PlacedObjects.Single(o => o.Name == "Hole 0");
+        var source = hole.GetComponent<TrackPlacement>()!;
+
+        var copy = editor.Duplicate(hole);
+
+        var placement = copy.GetComponent<TrackPlacement>()!;
+        Assert.Equal((source.distance, source.offset + 1f), (placement.distance, placement.offset));
+        var (expected, _) = TrackPlacement.Pose(CourseSamples.Of(editor.Track), placement.distance, placement.offset, placement.height, placement.turn, false);
+        Assert.Equal(new Vector3((float)expected.X, (float)expected.Y, (float)expected.Z), copy.Transform.LocalPosition);
+        // On the bend, one unit to the right is not one unit along x.
+        Assert.NotEqual(hole.Transform.LocalPosition + Vector3.UnitX, copy.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void ANewLevelIsCompleteAndSaves()
     {
         var file = Path.Combine(_content.Dir + "-data", "levels", "fresh.json");

@@ -17,7 +17,7 @@ public sealed class InputScriptFuzzTests
     private static readonly string[] Words =
     [
         "down", "move", "up", "key", "screenshot", "DOWN", "#", "", "0", "-1", "1.5", "NaN", "-Infinity", "1e39", "F11",
-        "Escape", "\t", "\r", "\u00a0", "x", "../../shot.png", "/tmp/shot.png", "\u0000", "9999999999",
+        "Escape", "\t", "\r", "\u00a0", "x", "../../shot.png", "/tmp/shot.png", "\u0000", "9999999999", "2000000000", "5184001",
     ];
 
     private static List<(string Name, byte[] Bytes)> Seeds()

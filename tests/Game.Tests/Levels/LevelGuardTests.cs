@@ -18,6 +18,8 @@ public sealed class LevelGuardTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data.Path, "levels"));
         File.WriteAllText(LevelFile("mine"), Level);
         File.WriteAllText(LevelFile("other"), Level.Replace("mine", "other", StringComparison.Ordinal));
+        // Levels the loader can play without the game's content: no course to read.
+        File.WriteAllText(LevelFile("plain"), """{"templates": [{"name": "plain", "components": []}]}""");
     }
 
     public void Dispose() => _data.Dispose();
@@ -32,12 +34,12 @@ public sealed class LevelGuardTests : IDisposable
         Assert.True(File.Exists(Marker));
     }
 
-    /// <summary>A loader over the player's levels "mine" and "other", as the game has it.</summary>
+    /// <summary>A loader over the player's levels "plain" and "broken", as the game has them.</summary>
     private static LevelLoaderAsync Loader(World world, string dataDir)
     {
         var list = new LevelList { Name = PlayerLevels.LevelList };
-        list.AddFile("mine", "levels/mine.json", dataDir);
-        list.AddFile("other", "levels/other.json", dataDir);
+        list.AddFile("plain", "levels/plain.json", dataDir);
+        list.AddFile("broken", "levels/broken.json", dataDir);
         var loader = world.CreateObject("Loader").AddComponent<LevelLoaderAsync>();
         loader.levelSet = list;
         loader.onLevelLoaded = new EventChannel();
@@ -53,7 +55,8 @@ public sealed class LevelGuardTests : IDisposable
         var loader = Loader(host.World, _data.Path);
         loader.StartLoadingLevel(0);
         host.Step();
-        Assert.Equal("levels/mine.json", File.ReadAllText(Marker).Split('\t')[0]);
+        Assert.True(File.Exists(Marker), string.Join("\n", host.World.Log.Entries.Select(e => e.Message)));
+        Assert.Equal("levels/plain.json", File.ReadAllText(Marker).Split('\t')[0]);
 
         var frames = 0;
         while (File.Exists(Marker) && frames < 1000)
@@ -70,14 +73,14 @@ public sealed class LevelGuardTests : IDisposable
     [Fact]
     public void ALevelReplacedOrRefusedInItsFirstSecondsLeavesNoMarkerOfItsOwn()
     {
-        File.WriteAllText(LevelFile("other"), "{ damaged");
+        File.WriteAllText(LevelFile("broken"), "{ damaged");
         using var host = Start();
         var loader = Loader(host.World, _data.Path);
         loader.StartLoadingLevel(0);
         host.Step();
         Assert.True(File.Exists(Marker));
 
-        // "other" is refused: a file that does not load stopped nothing.
+        // "broken" is refused: a file that does not load stopped nothing.
         loader.StartLoadingLevel(1);
         for (var i = 0; i < 5; i++)
             host.Step();

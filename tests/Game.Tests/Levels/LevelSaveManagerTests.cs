@@ -202,4 +202,102 @@ public class LevelSaveManagerTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(saveKey));
         Assert.Equal(1, Prefs.GetInt(Flag));
     }
+
+    [Fact]
+    public void PlayingRaisesTheHighestLevelReachedAndGoingBackNeverLowersIt()
+    {
+        StartAtThenRequest(2, 5);
+        Assert.Equal(5, Prefs.GetInt(LevelSaveManager.ReachedSaveKey));
+        _current.Value = 3;
+        _store.UpdatePlayerPref();
+        Assert.Equal(3, Prefs.GetInt("LevelIndex"));
+        Assert.Equal(5, Prefs.GetInt(LevelSaveManager.ReachedSaveKey));
+    }
+
+    [Fact]
+    public void AChosenLevelIsPlayedAsItIsAndMovesNoProgressButTheLevelInPlay()
+    {
+        // Every level reached, the first two skipped on the replay round: a player who picks level 01 plays level 01.
+        Skip(0, 1);
+        Prefs.SetInt(Flag, 1);
+        Prefs.SetInt(LevelSaveManager.ReachedSaveKey, 9);
+        Prefs.SetInt("LevelIndexPlayed", 14);
+        StartAtThenRequest(6, 6);
+
+        _store.ChooseLevel(0);
+
+        Assert.Equal([6, 6, 0], _loaded);
+        Assert.Equal(0, _current.Value);
+        Assert.Equal(0, Prefs.GetInt("LevelIndex", -1));
+        Assert.Equal((9, 14, 1), (Prefs.GetInt(LevelSaveManager.ReachedSaveKey), Prefs.GetInt("LevelIndexPlayed"), Prefs.GetInt(Flag)));
+        Assert.Equal(14, _played.Value);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    public void AChoiceOutsideTheListChangesNothing(int index)
+    {
+        StartAtThenRequest(4, 4);
+        _store.ChooseLevel(index);
+        Assert.Equal([4, 4], _loaded);
+        Assert.Equal(4, Prefs.GetInt("LevelIndex"));
+        Assert.Single(_host.World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheLevelsReachedAreThoseUpToTheHighestEveryLevelOnceAllWereAndThePlayersOwnAlways()
+    {
+        var list = new SharedList<SceneObject>();
+        for (var i = 0; i < 5; i++)
+            list.Add(new SceneObject($"level{i + 1:00}"));
+        var own = new SceneObject("mine");
+        own.AddComponent<LevelFileEntry>().root = "/data";
+        list.Add(own);
+        Prefs.SetInt(LevelSaveManager.ReachedSaveKey, 2);
+
+        Assert.Equal([true, true, true, false, false, true], Enumerable.Range(0, 6).Select(i => LevelSaveManager.IsReached(list, i)));
+        Prefs.SetInt(Flag, 1);
+        Assert.All(Enumerable.Range(0, 6), i => Assert.True(LevelSaveManager.IsReached(list, i)));
+        Assert.False(LevelSaveManager.IsReached(list, 6));
+    }
+}
+
+/// <summary>A run started at a level of the command line's choosing (<c>--level</c>): it plays on in memory and saves no progress.</summary>
+public sealed class RunOnlyProgressTests
+{
+    [Fact]
+    public void ARunStartedAtAChosenLevelPlaysOnWithoutSavingAnyProgress()
+    {
+        using var dir = new TempFolder("data");
+        const string saved = """{"version": 2, "ints": {"IsEveryLevelPlayed": 0, "LevelIndex": 8, "LevelIndexPlayed": 9, "LevelIndexReached": 8}, "floats": {}, "strings": {}}""";
+        File.WriteAllText(DataFolder.PreferencesFile(dir.Path), saved);
+        using var host = new HeadlessHost(new WorldOptions { DataDir = dir.Path, Game = new GameOptions { Level = "3" } });
+        var store = host.World.CreateObject("Save").AddComponent<LevelSaveManager>();
+        store.currentLevel = new SharedValue<int>();
+        store.levelsPlayed = new SharedValue<int>();
+        store.dataLoaded = new EventChannel<int>();
+        var list = new SharedList<SceneObject>();
+        for (var i = 0; i < 4; i++)
+            list.Add(new SceneObject($"level{i + 1:00}"));
+        store.levelSet = list;
+        var skips = new SharedList<int>();
+        skips.Add(0);
+        store.SkippableLevelIndexes = skips;
+        store.StartThisRunAt(2);
+
+        // The run's first level, then on past the last level (the every-level mark) and a count of levels played.
+        store.UpdatePlayerPref();
+        Assert.Equal(2, store.currentLevel.Value);
+        for (var next = 3; next <= 5; next++)
+        {
+            store.currentLevel.Value = next;
+            store.UpdatePlayerTotalLevel();
+            store.UpdatePlayerPref();
+        }
+        host.Step(1f / 60f);
+
+        Assert.Equal(1, store.currentLevel.Value);   // 5 wraps to 1: level 0 is skipped once every level was reached, in memory too
+        Assert.Equal(saved, File.ReadAllText(DataFolder.PreferencesFile(dir.Path)));
+    }
 }

@@ -52,9 +52,10 @@ public sealed class MainSceneTests : IDisposable
         var balls = World.FindObjectsOfType<BallBehaviour>().Count;
         Assert.True(balls >= 5, $"{balls} balls");
 
-        Host.AdvanceSeconds(4f);
-        Assert.Contains(pins, p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
+        Host.AdvanceSeconds(2.5f);
         Assert.Contains(pins, p => !p.IsDestroyed && Vector3.Distance(p.Transform.Position, standing[p]) > 0.3f); // knocked, not yet gone
+        Host.AdvanceSeconds(1.5f);
+        Assert.Contains(pins, p => p.IsDestroyed || p.IsInvoking(nameof(PinBehaviour.Despawn)));
         Assert.True(points.Value > 0f, $"points {points.Value}");
     }
 

@@ -74,9 +74,12 @@ public class ShippedCourseTests
         Assert.Equal(LayerMask.NameToLayer("Track"), shown.Layer);
         var mesh = shown.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.Equal(["TrackFloor", "TrackBorder"], shown.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m => m!.Name));
+        // It collides with the collider stored beside the mesh, not with the mesh's own triangles.
         var collider = shown.GetComponent<MeshCollider>()!;
-        Assert.Equal(mesh.Vertices, collider.Vertices.ToArray());
-        Assert.True(collider.Triangles.Length > 0);
+        var stored = TrackMeshFile.Load(Path.Combine(Content, "levels", "course.trackmesh"), "course").Collider!;
+        Assert.Equal(stored.Vertices, collider.Vertices.ToArray());
+        Assert.Equal(stored.Triangles, collider.Triangles.ToArray());
+        Assert.InRange(collider.Triangles.Length, 3, mesh.Triangles.Length / 2);
         // The followers find the track on the baked course, shared with the builder's.
         var builderTrack = course.Transform.Find("Track")!.SceneObject.GetComponent<TrackInfo>()!.Track;
         Assert.Same(builderTrack, baked.SceneObject.GetComponent<TrackInfo>()!.Track);

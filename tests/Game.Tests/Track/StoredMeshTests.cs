@@ -46,6 +46,9 @@ public class StoredMeshTests
         Assert.Equal([new StoredMaterial(true, "Floor material"), new StoredMaterial(false, ShaderLibrary.LitShader)], read.Materials);
         Assert.Equal(stored.Parts, read.Parts);
         Assert.Equal(["Start", "Ending"], read.Parts.Select(p => p.Template));
+        Assert.NotNull(stored.Collider);
+        Assert.Equal(stored.Collider.Vertices, read.Collider!.Vertices);
+        Assert.Equal(stored.Collider.Triangles, read.Collider.Triangles);
         // The same data always give the same bytes, which is what the staleness check compares.
         Assert.Equal(bytes, TrackMeshFile.Write(read));
     }
@@ -64,6 +67,10 @@ public class StoredMeshTests
         { "vertex count past the data", "ends before" },
         { "negative count", "inconsistent" },
         { "bad flag", "a flag holds" },
+        { "collider index past its vertices", "collider's index" },
+        { "collider larger than the mesh", "do not fit its mesh" },
+        { "collider vertex not finite", "collider vertex is not" },
+        { "unknown version", "reads versions 2 to 3" },
     };
 
     [Theory]
@@ -76,6 +83,9 @@ public class StoredMeshTests
         int vertices = stored.Mesh.VertexCount;
         int indexStart = Header + vertices * 32;
         int materialStart = indexStart + stored.Mesh.IndexData.Length * 4 + stored.Mesh.SubMeshCount * 8 + 24;
+        var collider = stored.Collider!;
+        int colliderIndices = bytes.Length - 8 - collider.Triangles.Length * 4;
+        int colliderVertices = colliderIndices - collider.Vertices.Length * 12;
 
         byte[] damaged = damage switch
         {
@@ -90,12 +100,36 @@ public class StoredMeshTests
             "vertex count too large" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), int.MaxValue)),
             "vertex count past the data" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(8), ContentLimits.MaxMeshVertices)),
             "negative count" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), -1)),
+            "collider index past its vertices" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(colliderIndices), collider.Vertices.Length)),
+            "collider larger than the mesh" => Sealed(bytes, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(colliderVertices - 8), vertices + 1)),
+            "collider vertex not finite" => Sealed(bytes, b => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(colliderVertices + 4), float.PositiveInfinity)),
+            "unknown version" => Sealed(bytes, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 4)),
             _ => Sealed(bytes, b => b[materialStart] = 7),
         };
 
         var e = Assert.Throws<TrackMeshFileException>(() => TrackMeshFile.Read(damaged, "levels/broken.trackmesh"));
         Assert.Contains("'levels/broken.trackmesh'", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void AFileStoredBeforeCollidersReadsWithoutOne()
+    {
+        var (scene, stored) = Built();
+        using var _ = scene;
+        // Version 2: the same payload without the collider flag at its end.
+        var current = TrackMeshFile.Write(new StoredTrackMesh(stored.Mesh, stored.Materials, stored.Parts));
+        var old = current[..^9];
+        BinaryPrimitives.WriteUInt16LittleEndian(old.AsSpan(4), 2);
+        BinaryPrimitives.WriteInt32LittleEndian(old.AsSpan(28), old.Length - Header);
+        old = [.. old, .. new byte[8]];
+        BinaryPrimitives.WriteUInt64LittleEndian(old.AsSpan(old.Length - 8), TrackMeshFile.Checksum(old.AsSpan(0, old.Length - 8)));
+
+        var read = TrackMeshFile.Read(old, "levels/old.trackmesh");
+
+        Assert.Null(read.Collider);
+        Assert.Equal(stored.Mesh.Vertices, read.Mesh.Vertices);
+        Assert.Equal(stored.Parts, read.Parts);
     }
 
     [Fact]

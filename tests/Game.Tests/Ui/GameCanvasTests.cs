@@ -155,9 +155,9 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(Find("TopBar/PauseButton").ActiveSelf);
         Assert.Equal("", Find("TopBar/LevelLabel").GetComponent<TextLabel>()!.Text);
         Assert.Contains(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play && c.Clip == sting);
-        _host.AdvanceSeconds(1f);
+        _host.AdvanceSeconds(2f); // the cup's celebration or its breaking plays first
         Assert.False(Find(panel).ActiveSelf);
-        _host.AdvanceSeconds(0.3f);
+        _host.AdvanceSeconds(0.5f);
         Assert.True(Find(panel).ActiveSelf);
         Assert.False(Find("Tutorial/Hand").ActiveSelf);
         // The panel's backdrop takes a press anywhere, so no stroke starts behind it.
@@ -175,10 +175,12 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f, 15f, 0.5f)]
+    [InlineData(30f, 15f, 15f / 31f)]
+    [InlineData(30f, 30f, 30f / 31f)] // equal to the threshold loses: not full
+    [InlineData(30f, 31f, 1f)]
     [InlineData(30f, 45f, 1f)]
     [InlineData(0f, 2f, 1f)]
-    public void ThePointsBarShowsThePointsAsAPartOfTheThreshold(float threshold, float points, float fill)
+    public void ThePointsBarShowsThePointsAsAPartOfOneMoreThanTheThreshold(float threshold, float points, float fill)
     {
         LoadFirstLevel();
         Asset<SharedValue<float>>("StrikePointsWinThreshold").Value = threshold;
@@ -216,4 +218,88 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(hand.SceneObject.ActiveSelf);
         Assert.False(Find("Tutorial/CaptionPanel").ActiveSelf);
     }
+
+    [Fact]
+    public void TheLevelSelectListsTheLevelsReachedWithTheirRecordsAndATapPlaysOne()
+    {
+        World.Preferences.SetInt("LevelIndexReached", 2);
+        World.Preferences.SetInt("LevelStars:level02", 2);
+        World.Preferences.SetFloat("LevelBest:level02", 17f);
+        Asset<SharedValue<int>>("CurrentLevel").Value = 1;
+        var chosen = new List<int>();
+        Asset<EventChannel<int>>("ChooseLevel").Register(chosen.Add);
+        LoadFirstLevel();
+
+        Click("TopBar/PauseButton");
+        Click("PausePanel/Card/LevelsButton");
+
+        Assert.False(Find("PausePanel/Card").ActiveSelf);
+        Assert.True(Find("PausePanel/LevelSelect").ActiveSelf);
+        Assert.Equal([0, 1, 2], Find("PausePanel").GetComponent<LevelSelectPanel>()!.Listed);
+        Assert.Equal(["01", "02", "03"], new[] { 1, 2, 3 }.Select(t => Label($"PausePanel/LevelSelect/Grid/Tile {t}/Number")));
+        Assert.Equal("best 17", Label("PausePanel/LevelSelect/Grid/Tile 2/Best"));
+        Assert.Equal("no record", Label("PausePanel/LevelSelect/Grid/Tile 3/Best"));
+        Assert.Equal([true, true, false], new[] { 1, 2, 3 }.Select(s => Find($"PausePanel/LevelSelect/Grid/Tile 2/Star {s}").GetComponent<Image>()!.Color == LitStar));
+        Assert.False(Find("PausePanel/LevelSelect/Grid/Tile 4").ActiveSelf);
+        Assert.False(Find("PausePanel/LevelSelect/NextPage").ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Click("PausePanel/LevelSelect/Grid/Tile 1");
+
+        Assert.Equal([0], chosen);
+        Assert.False(Find("PausePanel").ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        // The pause panel opens on its card again.
+        Click("TopBar/PauseButton");
+        Assert.True(Find("PausePanel/Card").ActiveSelf);
+        Assert.False(Find("PausePanel/LevelSelect").ActiveSelf);
+    }
+
+    [Fact]
+    public void BackLeavesTheLevelSelectForThePauseCardAndManyLevelsGoOnPages()
+    {
+        World.Preferences.SetInt("IsEveryLevelPlayed", 1);
+        LoadFirstLevel();
+        Click("TopBar/PauseButton");
+        Click("PausePanel/Card/LevelsButton");
+        Assert.Equal(Enumerable.Range(0, 12), Find("PausePanel").GetComponent<LevelSelectPanel>()!.Listed);
+        Assert.True(Find("PausePanel/LevelSelect/Grid/Tile 12").ActiveSelf);
+
+        // A thirteenth level (a player's own) goes on a second page.
+        var levels = Asset<SharedList<SceneObject>>("LevelSet");
+        var own = new SceneObject("mine");
+        own.AddComponent<Varnel.LevelManager.LevelFileEntry>().root = _data.Path;
+        levels.Add(own);
+        Click("PausePanel/LevelSelect/BackButton");
+        Assert.True(Find("PausePanel/Card").ActiveSelf);
+        Click("PausePanel/Card/LevelsButton");
+        Assert.True(Find("PausePanel/LevelSelect/NextPage").ActiveSelf);
+        Assert.Equal("page 1 / 2", Label("PausePanel/LevelSelect/Page"));
+        Click("PausePanel/LevelSelect/NextPage");
+        Assert.Equal(("13", "yours"), (Label("PausePanel/LevelSelect/Grid/Tile 1/Number"), Label("PausePanel/LevelSelect/Grid/Tile 1/Best")));
+        Assert.False(Find("PausePanel/LevelSelect/Grid/Tile 2").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, true, 41f, "new best!")]
+    [InlineData(1, false, 41f, "best 41")]
+    [InlineData(0, false, 0f, "best 0")]
+    public void TheWinPanelLightsTheStarsEarnedAndSaysWhetherItIsANewBest(int stars, bool newBest, float best, string line)
+    {
+        LoadFirstLevel();
+        Asset<SharedValue<int>>("AttemptStars").Value = stars;
+        Asset<SharedValue<bool>>("IsNewBest").Value = newBest;
+        Asset<SharedValue<float>>("LevelBest").Value = best;
+        Raise("OnLevelWin");
+        _host.AdvanceSeconds(8f);
+
+        Assert.True(Find("WinPanel").ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), new[] { 1, 2, 3 }.Select(i => Find($"WinPanel/Card/Stars/Star{i}").GetComponent<Image>()!.Color == LitStar));
+        Assert.All(new[] { 1, 2, 3 }, i => Assert.Equal(1f, Find($"WinPanel/Card/Stars/Star{i}").Transform.LocalScale.X, 3));
+        Assert.Equal(line, Label("WinPanel/Card/Record"));
+    }
+
+    private static readonly Color LitStar = new(1f, 0.76f, 0.2f);
+
+    private string Label(string path) => Find(path).GetComponent<TextLabel>()!.Text;
 }

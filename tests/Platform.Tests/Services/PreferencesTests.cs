@@ -325,6 +325,8 @@ public sealed class PreferencesTests : IDisposable
         using (var second = new HeadlessHost(new WorldOptions { DataDir = _dir.Path }))
         {
             Assert.True(second.World.Log.Contains(LogLevel.Warning, "is in use by another Pinfall"));
+            Assert.Null(new FilePublisherSdk(second.World).Path);
+            Assert.NotNull(new FilePublisherSdk(first.World).Path);
             Assert.Equal(5, second.World.Preferences.GetInt("LevelIndex"));
             second.World.Preferences.SetInt("LevelIndex", 0);
             second.Step();

@@ -132,8 +132,10 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     public JsonObject Document()
     {
         var n = name;
-        // The end volume keeps to the end of the course.
-        Place("DestroyVolume", "End", 0.5, 0.0, scale: [5, 2, 0.6], fromEnd: true);
+        // The end volume keeps to the end of the course (a course without segments has no end to keep to).
+        List<JsonObject> things = [.. _things];
+        if (course.Status.Count > 0)
+            things.Add(Thing("DestroyVolume", "End", 0.5, 0.0, scale: [5, 2, 0.6], fromEnd: true));
         JsonObject Ref(string path, string? component = null)
         {
             var r = new JsonObject { { "ref", $"{n}/{path}" } };
@@ -182,7 +184,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
             },
             new JsonObject { { "name", "Ending" }, { "children", new object[] { new JsonObject { { "template", "Cup" }, { "name", "Cup" } } } } },
         ];
-        children.AddRange(_things);
+        children.AddRange(things);
         JsonObject Listener(string channel, params JsonObject[] response) => new()
         {
             { "type", "EventChannelListener" }, { "channel", Asset(channel) }, { "response", response },
@@ -220,9 +222,16 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
     }
 
     private LevelLayout Place(string template, string kind, double s, double side, object[]? scale = null, double drop = 0.0, JsonObject? extra = null,
-        bool fromEnd = false, double obstacleFrom = double.PositiveInfinity)
+        double obstacleFrom = double.PositiveInfinity)
     {
         _firstThing = Math.Min(_firstThing, obstacleFrom);
+        _things.Add(Thing(template, Named(kind), s, side, scale, drop, extra));
+        return this;
+    }
+
+    // One placed thing: its instance with the transform its placement gives on the course, and the placement.
+    private JsonObject Thing(string template, string name, double s, double side, object[]? scale = null, double drop = 0.0, JsonObject? extra = null, bool fromEnd = false)
+    {
         var distance = JsonText.Round(s, 3);
         var offset = JsonText.Round(side, 3);
         var height = JsonText.Round(-drop, 3);
@@ -242,8 +251,7 @@ public sealed class LevelLayout(string name, CourseLayout course, double thresho
             placement.Add("height", height);
         if (fromEnd)
             placement.Add("fromEnd", true);
-        _things.Add(new JsonObject { { "template", template }, { "name", Named(kind) }, { "components", components }, { "addComponents", new object[] { placement } } });
-        return this;
+        return new JsonObject { { "template", template }, { "name", name }, { "components", components }, { "addComponents", new object[] { placement } } };
     }
 
     private string Named(string kind)

@@ -10,11 +10,11 @@ public static class ShippedLevels
     public static IReadOnlyList<LevelLayout> All() =>
         [Level01(), Level02(), Level03(), Level04(), Level05(), Level06(), Level07(), Level08(), Level09(), Level10(), Level11(), Level12()];
 
-    // First strikes: a straight lane, two triangles in the middle.
+    // First strikes: a straight lane, two triangles in the middle and a row before the cup.
     private static LevelLayout Level01()
     {
         var c = new CourseLayout().Straight(18).Straight(18).Straight(18);
-        return new LevelLayout("level01", c, 5).Triangle(14).Triangle(34);
+        return new LevelLayout("level01", c, 5).Triangle(14).Triangle(34).Row(46, 5);
     }
 
     // Double up: a x2 gate on both sides, then rows of pins.

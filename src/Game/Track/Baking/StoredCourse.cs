@@ -6,8 +6,8 @@ namespace Varnel.TrackBuilder;
 /// <summary>
 /// The baked course of a level, shown from the mesh stored with it; nothing is built at run time. On creation
 /// it shares the track of <see cref="Source"/> with the <see cref="TrackInfo"/> of its own object, reads
-/// <see cref="MeshFile"/>, gives the mesh to the <see cref="MeshFilter"/>, <see cref="MeshRenderer"/> and
-/// <see cref="MeshCollider"/> of its "Mesh" child, and lays out the parts the bake placed. A missing or damaged
+/// <see cref="MeshFile"/>, gives the mesh to the <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> of its
+/// "Mesh" child and the stored collider to its <see cref="MeshCollider"/>, and lays out the parts the bake placed. A missing or damaged
 /// file is logged as an error naming it, and the course then shows nothing rather than part of a mesh.
 /// </summary>
 public class StoredCourse : Component
@@ -44,14 +44,13 @@ public class StoredCourse : Component
     /// <summary>
     /// What keeps this course from being shown, checked before its level is played: a stored mesh that exists
     /// but cannot be used (not a regular file, damaged, over a limit), or parts that lead back to a level or
-    /// make too many objects. Null when nothing does; a missing mesh is reported when the course is shown.
+    /// make too many objects. Null when nothing does; a mesh that is missing or not named (or named outside
+    /// the levels folder) is reported when the course is shown, which then shows nothing.
     /// </summary>
     public string? CheckStored(World world)
     {
-        var path = ResolveMeshFile(MeshRoot(world), out var problem);
-        if (path is null)
-            return problem;
-        if (!File.Exists(path))
+        var path = ResolveMeshFile(MeshRoot(world), out _);
+        if (path is null || !File.Exists(path))
             return null;
         try
         {
@@ -100,7 +99,13 @@ public class StoredCourse : Component
         filter.SharedMesh = mesh;
         var renderer = meshObject.GetComponent<MeshRenderer>() ?? meshObject.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = ResolveMaterials(world, Stored.Materials);
-        meshObject.GetComponent<MeshCollider>()?.SetMesh(mesh.VertexData, SolidTriangles(mesh.IndexData));
+        if (meshObject.GetComponent<MeshCollider>() is { } collider)
+        {
+            if (Stored.Collider is { } built)
+                collider.SetMesh(built.Vertices, built.Triangles);
+            else
+                collider.SetMesh(mesh.VertexData, SolidTriangles(mesh.IndexData));
+        }
         PlaceParts(world, Stored.Parts);
     }
 
@@ -119,7 +124,8 @@ public class StoredCourse : Component
         return materials;
     }
 
-    // The unwritten tail of each profile's indices is degenerate triangles; the collider gets only real ones.
+    // A file stored before colliders were collides with the mesh: the unwritten tail of each profile's
+    // indices is degenerate triangles, and the collider gets only real ones.
     private static int[] SolidTriangles(ReadOnlySpan<int> indices)
     {
         var solid = new List<int>(indices.Length);

@@ -2,14 +2,15 @@ using Platform;
 
 namespace Varnel.TrackBuilder;
 
-/// <summary>What the bake stores for one course: the track mesh, the material of each submesh, and the parts it places.</summary>
+/// <summary>What the bake stores for one course: the track mesh, the material of each submesh, the parts it places and its collider.</summary>
 public sealed class StoredTrackMesh
 {
-    public StoredTrackMesh(Mesh mesh, IReadOnlyList<StoredMaterial> materials, IReadOnlyList<StoredPart> parts)
+    public StoredTrackMesh(Mesh mesh, IReadOnlyList<StoredMaterial> materials, IReadOnlyList<StoredPart> parts, StoredCollider? collider = null)
     {
         Mesh = mesh;
         Materials = materials;
         Parts = parts;
+        Collider = collider;
     }
 
     public Mesh Mesh { get; }
@@ -18,4 +19,7 @@ public sealed class StoredTrackMesh
     public IReadOnlyList<StoredMaterial> Materials { get; }
 
     public IReadOnlyList<StoredPart> Parts { get; }
+
+    /// <summary>The triangles the course collides with (<see cref="CourseCollider"/>); null in a file stored before colliders were, where the mesh's own triangles collide.</summary>
+    public StoredCollider? Collider { get; }
 }

@@ -2,7 +2,7 @@ using Platform;
 
 namespace Varnel.TrackBuilder;
 
-/// <summary>Rebuilds a course with its builder and captures what the bake stores: the mesh, the materials and the placed parts.</summary>
+/// <summary>Rebuilds a course with its builder and captures what the bake stores: the mesh, the materials, the placed parts and the collider.</summary>
 public static class TrackBaker
 {
     /// <summary>The group the attached objects go under, as in a baked copy.</summary>
@@ -11,7 +11,8 @@ public static class TrackBaker
     /// <summary>
     /// Runs <see cref="TrackBuilder.UpdateTrackMesh"/> on <paramref name="builder"/> and returns its mesh, the
     /// material of each submesh and the parts a baked copy would hold (distributed objects in their groups,
-    /// attached objects, the start and ending parts), posed relative to the builder's position. Null when the
+    /// attached objects, the start and ending parts), posed relative to the builder's position, and the collider
+    /// built from the mesh (<see cref="CourseCollider"/>). Null when the
     /// builder could not build (its error is logged).
     /// </summary>
     public static StoredTrackMesh? Capture(TrackBuilder builder)
@@ -52,6 +53,6 @@ public static class TrackBaker
             Add("", builder.StartPrefab, builder.StartPart);
         if (builder.EnableEndingSnapping)
             Add("", builder.EndingPrefab, builder.EndingPart);
-        return new StoredTrackMesh(mesh, materials, parts);
+        return new StoredTrackMesh(mesh, materials, parts, CourseCollider.Build(mesh));
     }
 }

@@ -11,7 +11,9 @@ namespace Varnel.TrackBuilder;
 /// The binary file a course mesh is stored in (extension ".trackmesh"), little-endian:
 /// a 32-byte header ("PFTM", version, counts of vertices, indices, submeshes, materials and parts, and the
 /// payload length), the payload (positions, normals, texture coordinates, 32-bit indices, submesh ranges,
-/// bounds, materials, parts) and an FNV-1a 64-bit checksum of everything before it. Reading checks every
+/// bounds, materials, parts, and from version 3 the collider: a flag, then its vertex and index counts,
+/// positions and indices) and an FNV-1a 64-bit checksum of everything before it. Version 2 files (no
+/// collider) still read. Reading checks every
 /// count, range and value, so a truncated or damaged file is refused as a whole with an error naming it.
 /// </summary>
 public static class TrackMeshFile
@@ -19,7 +21,8 @@ public static class TrackMeshFile
     /// <summary>The extension of stored course meshes.</summary>
     public const string Extension = ".trackmesh";
 
-    private const int Version = 2;
+    private const int Version = 3;
+    private const int FirstVersion = 2;
     private const int HeaderSize = 32;
     private const int ChecksumSize = 8;
     private static ReadOnlySpan<byte> Magic => "PFTM"u8;
@@ -57,6 +60,14 @@ public static class TrackMeshFile
                 w.Write(p.Rotation.Y);
                 w.Write(p.Rotation.Z);
                 w.Write(p.Rotation.W);
+            }
+            w.Write(stored.Collider is not null);
+            if (stored.Collider is { } collider)
+            {
+                w.Write(collider.Vertices.Length);
+                w.Write(collider.Triangles.Length);
+                w.Write(MemoryMarshal.AsBytes(collider.Vertices.AsSpan()));
+                w.Write(MemoryMarshal.AsBytes(collider.Triangles.AsSpan()));
             }
         }
 
@@ -103,8 +114,8 @@ public static class TrackMeshFile
         if (!bytes[..4].SequenceEqual(Magic))
             throw new TrackMeshFileException(Damaged("it does not start like a stored track mesh"));
         int version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
-        if (version != Version)
-            throw new TrackMeshFileException(Damaged($"it has version {version}, this program reads version {Version}"));
+        if (version < FirstVersion || version > Version)
+            throw new TrackMeshFileException(Damaged($"it has version {version}, this program reads versions {FirstVersion} to {Version}"));
         int vertexCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
         int indexCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[12..]);
         int subMeshCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[16..]);
@@ -142,6 +153,7 @@ public static class TrackMeshFile
         var parts = new StoredPart[partCount];
         for (int p = 0; p < partCount; p++)
             parts[p] = new StoredPart(r.String(), r.String(), r.Vector(), new Quaternion(r.Float(), r.Float(), r.Float(), r.Float()));
+        var collider = version >= 3 && r.Bool() ? ReadCollider(ref r, vertexCount, indexCount, Damaged) : null;
         if (!r.AtEnd)
             throw new TrackMeshFileException(Damaged("it has data after its last part"));
 
@@ -169,7 +181,25 @@ public static class TrackMeshFile
         for (int s = 0; s < subMeshCount; s++)
             mesh.SetSubMesh(s, subMeshes[s]);
         mesh.Bounds = new Bounds(centre, size);
-        return new StoredTrackMesh(mesh, materials, parts);
+        return new StoredTrackMesh(mesh, materials, parts, collider);
+    }
+
+    // The collider is made from the mesh's triangles: it has no more vertices or indices than the mesh.
+    private static StoredCollider ReadCollider(ref Reader r, int meshVertices, int meshIndices, Func<string, string> damaged)
+    {
+        int vertexCount = r.Int(), indexCount = r.Int();
+        if (vertexCount < 0 || indexCount < 0 || vertexCount > meshVertices || indexCount > meshIndices || indexCount % 3 != 0)
+            throw new TrackMeshFileException(damaged($"its collider's counts ({vertexCount} vertices, {indexCount} indices) do not fit its mesh"));
+        var vertices = r.Array<Vector3>(vertexCount).ToArray();
+        var triangles = r.Array<int>(indexCount).ToArray();
+        foreach (var i in triangles)
+        {
+            if ((uint)i >= (uint)vertexCount)
+                throw new TrackMeshFileException(damaged($"the collider's index {i} points past its {vertexCount} vertices"));
+        }
+        if (!AllFinite(MemoryMarshal.Cast<Vector3, float>(vertices.AsSpan())))
+            throw new TrackMeshFileException(damaged("a collider vertex is not a finite number"));
+        return new StoredCollider(vertices, triangles);
     }
 
     // Checked on the header's counts, before anything is allocated for them.

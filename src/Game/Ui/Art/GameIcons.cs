@@ -2,7 +2,7 @@ using static Platform.Sprites;
 
 /// <summary>
 /// The game's icons, painted with the engine's picture painter (<see cref="Sprites"/>): pause, play,
-/// sound, vibration, retry, next, and the tutorial's pointing hand, registered under those names.
+/// sound, vibration, retry, next, a level's star, and the tutorial's pointing hand, registered under those names.
 /// Content names them: <c>{"type": "Sprite", "name": "PauseUp", "painted": "Pause"}</c>.
 /// </summary>
 public sealed class GameIcons : IArtLibrary
@@ -18,6 +18,21 @@ public sealed class GameIcons : IArtLibrary
         Sprites.Register("Retry", () => RetryIcon());
         Sprites.Register("Next", () => NextIcon());
         Sprites.Register("Hand", () => HandIcon());
+        Sprites.Register("Star", () => StarIcon());
+    }
+
+    /// <summary>A five-pointed star, point up, with softened tips (a level's stars).</summary>
+    public static Sprite StarIcon(int size = 128)
+    {
+        float s = size;
+        var corners = new Vector2[10];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var angle = (90f + i * 36f) * Mathf.Deg2Rad;
+            var r = (i % 2 == 0 ? 0.47f : 0.19f) * s;
+            corners[i] = new Vector2(0.5f * s + MathF.Cos(angle) * r, 0.53f * s + MathF.Sin(angle) * r);
+        }
+        return Paint(size, size, "Star", Color.White, p => Polygon(p, corners) - 0.025f * s);
     }
 
     /// <summary>Two upright rounded bars.</summary>
