@@ -133,7 +133,7 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
                 continue;
             var hovered = ReferenceEquals(o, session.Hovered);
             Diamond(s, selected || hovered ? 11f : 8f, selected ? Selected : ObjectMark);
-            if (selected || hovered)
+            if (selected || hovered || !InWindow(s))
                 continue;
             var stem = Stem(o);
             _groups[stem] = _groups.TryGetValue(stem, out var g) ? (g.Count + 1, g.Sum + s, null, float.MaxValue) : (1, s, null, float.MaxValue);
@@ -142,33 +142,50 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
         foreach (var o in editor.PlacedObjects)
         {
             if (!editor.IsMarked(o) || ReferenceEquals(o, editor.SelectedObject) || ReferenceEquals(o, session.Hovered)
-                || !_groups.TryGetValue(Stem(o), out var g) || !ToScreen(o.Transform.Position, out var s))
+                || !_groups.TryGetValue(Stem(o), out var g) || !ToScreen(o.Transform.Position, out var s) || !InWindow(s))
                 continue;
             var d = Vector2.DistanceSquared(s, g.Sum / g.Count);
             if (d < g.Distance)
                 _groups[Stem(o)] = g with { Nearest = o, Distance = d };
         }
-        // A group label right where the pointed-at object's own name goes gives way to it.
-        var pointedAt = session.Hovered is { } pointed && editor.IsMarked(pointed) && ToScreen(pointed.Transform.Position, out var h) ? h : (Vector2?)null;
-        foreach (var (stem, g) in _groups)
-        {
-            if (g.Nearest is { } nearest && ToScreen(nearest.Transform.Position, out var s)
-                && !(pointedAt is { } p && MathF.Abs(p.Y - s.Y) < 22f && MathF.Abs(p.X - s.X) < 120f))
-                Label(s, g.Count == 1 ? nearest.Name : $"{stem} ×{g.Count}", 13f, TextColor);
-        }
-        // The pointed-at and the selected object's own names, over the group labels.
-        if (pointedAt is { } at)
-            Label(at, session.Hovered!.Name, 15f, TextColor);
+        // The selected and the pointed-at object's own names first, then the groups', each moved down clear of those before.
+        _labels.Clear();
         if (editor.SelectedObject is { } chosen && editor.IsMarked(chosen) && ToScreen(chosen.Transform.Position, out var c))
             Label(c, chosen.Name, 15f, Selected);
+        if (session.Hovered is { } pointed && !ReferenceEquals(pointed, editor.SelectedObject) && editor.IsMarked(pointed) && ToScreen(pointed.Transform.Position, out var h))
+            Label(h, pointed.Name, 15f, TextColor);
+        foreach (var (stem, g) in _groups)
+        {
+            if (g.Nearest is { } nearest && ToScreen(nearest.Transform.Position, out var s))
+                Label(s, g.Count == 1 ? nearest.Name : $"{stem} ×{g.Count}", 13f, TextColor);
+        }
     }
 
-    /// <summary>A label beside a marker, on a dark backing so it reads over the bright course.</summary>
+    /// <summary>Whether a point on screen is in the window, right of the panel; a group is labelled among the members seen.</summary>
+    private bool InWindow(Vector2 s) => s.X >= PanelWidth && s.X < _frame.ScreenWidth && s.Y >= 0f && s.Y < _height;
+
+    private readonly List<Rect> _labels = [];
+
+    /// <summary>A label beside a marker, on a dark backing so it reads over the bright course, moved down below any label it would cover.</summary>
     private void Label(Vector2 at, string text, float size, Color color)
     {
         var width = text.Length * size * 0.6f + 8f;
-        _frame.AddUiQuad(new Rect(at.X + 8f, at.Y - size * 0.7f, width, size * 1.4f), new Color(0f, 0f, 0f, 0.6f));
-        Text(at.X + 12f, _height - at.Y - size * 0.625f, text, size, color, width);
+        var box = new Rect(at.X + 8f, at.Y - size * 0.7f, width, size * 1.4f);
+        for (var tries = 0; tries < 8 && Covers(box); tries++)
+            box = new Rect(box.X, box.Y - box.Height - 1f, box.Width, box.Height);
+        _labels.Add(box);
+        _frame.AddUiQuad(box, new Color(0f, 0f, 0f, 0.6f));
+        Text(box.X + 4f, _height - box.Y - box.Height + (box.Height - size * 1.25f) * 0.5f, text, size, color, width);
+    }
+
+    private bool Covers(Rect box)
+    {
+        foreach (var r in _labels)
+        {
+            if (box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The name without its trailing number: "Pin 12" is a "Pin", "Gates x3 (2)" are "Gates x3".</summary>

@@ -168,6 +168,30 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Contains("Gates 0", Texts().Select(t => t.Text));
     }
 
+    [Fact]
+    public void LabelsDoNotCoverEachOtherWhereObjectsCrowd()
+    {
+        var session = Open("level03");
+        var pin = session.Editor.PlacedObjects.First(o => o.Name.StartsWith("Pin ", StringComparison.Ordinal));
+        var (x, y) = OnScreen(pin.Transform.Position);
+        session.Editor.SelectedObject = session.Editor.PlacedObjects.Single(o => o.Name == "Hole 0");
+
+        Play($"1 move {x} {y}");
+
+        var labels = Texts().Where(t => t.Rect.X > EditorOverlay.PanelWidth && t.Rect.Y > 60f).ToList();
+        Assert.Contains(labels, l => l.Text == pin.Name);
+        Assert.Contains(labels, l => l.Text == "Hole 0");
+        for (var i = 0; i < labels.Count; i++)
+        {
+            for (var j = i + 1; j < labels.Count; j++)
+            {
+                var (a, b) = (labels[i].Rect, labels[j].Rect);
+                var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"'{labels[i].Text}' at {a} covers '{labels[j].Text}' at {b}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(960, 600)]
     [InlineData(1280, 800)]
