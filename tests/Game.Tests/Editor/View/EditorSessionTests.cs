@@ -168,6 +168,28 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Contains("Gates 0", Texts().Select(t => t.Text));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void AClickOnTheTrackLineSelectsItsSegmentCloseUpToo(float distance)
+    {
+        var session = Open("level03");
+        var track = session.Editor.Track;
+        if (distance > 0f)
+        {
+            session.Camera.Target = track.EvaluateTime(1.5f);
+            session.Camera.Distance = distance;
+            session.Camera.Apply();
+        }
+        // Halfway between two of the samples the segment is drawn with.
+        var (x, y) = OnScreen(track.EvaluateTime(1.5f + 0.5f / 32f));
+
+        Play(Lines($"1 move {x} {y}", $"2 down {x} {y}", $"3 up {x} {y}"));
+
+        Assert.Equal(1, session.Editor.SelectedSegment);
+        Assert.Equal(-1, session.Editor.SelectedPoint);
+    }
+
     [Fact]
     public void LabelsDoNotCoverEachOtherWhereObjectsCrowd()
     {
