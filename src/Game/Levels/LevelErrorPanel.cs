@@ -39,8 +39,42 @@ public class LevelErrorPanel : Component
             return;
         }
         if (message is not null)
-            message.Text = $"{file} could not be loaded.";
+            message.Text = Reason(file) is { } why ? $"{file} could not be loaded:\n{Wrap(why)}" : $"{file} could not be loaded.";
         panel?.SetActive(true);
+    }
+
+    /// <summary>The first reason the level list's entry for <paramref name="file"/> gave, cut to a panel's line.</summary>
+    private string? Reason(string file)
+    {
+        if (!levelSet.IsAlive())
+            return null;
+        foreach (var level in levelSet.Items)
+        {
+            if (level.IsAlive() && level.GetComponent<LevelFileEntry>() is { Reason: { } why } entry && entry.file == file)
+                return why.Length <= MaxReason ? why : why[..(MaxReason - 1)] + "…";
+        }
+        return null;
+    }
+
+    private const int MaxReason = 170;
+    private const int LineLength = 42;
+
+    // The label does not wrap by itself: the reason is broken at spaces into lines that fit the card.
+    private static string Wrap(string text)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > LineLength)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            line.Append(line.Length > 0 ? " " : "").Append(word);
+        }
+        lines.Add(line.ToString());
+        return string.Join("\n", lines);
     }
 
     /// <summary>Hides the panel and asks for the next level; the panel's button calls it.</summary>

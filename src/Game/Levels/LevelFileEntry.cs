@@ -26,12 +26,22 @@ public class LevelFileEntry : Component
     /// <summary>The loaded template, or null while the file is not loaded.</summary>
     public SceneObject? Template => _template.IsAlive() ? _template : null;
 
+    /// <summary>Why the last <see cref="Load"/> failed, in one line (the first reason), or null after a load that worked.</summary>
+    public string? Reason { get; private set; }
+
     /// <summary>
     /// The level's template, read from the file now if it is not loaded yet; null with
     /// <paramref name="problem"/> naming the file and every error when it does not load. The template is
     /// the file's template named like the level (in any case), or its only template.
     /// </summary>
     public SceneObject? Load(World world, out string? problem)
+    {
+        var template = Read(world, out problem);
+        Reason = problem?.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [_, var first, ..] ? first : problem;
+        return template;
+    }
+
+    private SceneObject? Read(World world, out string? problem)
     {
         problem = null;
         if (Template is { } loaded)

@@ -43,10 +43,39 @@ public static class ContentValidator
                     errors.Add(new ContentError(s.Name, e.Line, "", "", e.Message));
                 }
             }
-            fileCount = documents.Count + others.Count + settings.Count(File.Exists);
+            var shaders = ShaderSources(contentDir);
+            foreach (var shader in shaders)
+            {
+                if (ShaderProblem(shader) is { } unreadable)
+                    errors.Add(new ContentError(ContentFolder.DisplayName(contentDir, shader), 0, "", "", unreadable));
+            }
+            fileCount = documents.Count + others.Count + settings.Count(File.Exists) + shaders.Count;
         }
         previous?.MakeCurrent();
         return errors;
+    }
+
+    /// <summary>The shader sources of the folder's shaders/, which the renderer reads by name.</summary>
+    private static List<string> ShaderSources(string contentDir)
+    {
+        var dir = Path.Combine(contentDir, "shaders");
+        return Directory.Exists(dir)
+            ? [.. Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".vert", StringComparison.Ordinal) || f.EndsWith(".frag", StringComparison.Ordinal)).Order(StringComparer.Ordinal)]
+            : [];
+    }
+
+    // A shader source is read like any file of content: a regular file, within the shader size.
+    private static string? ShaderProblem(string path)
+    {
+        try
+        {
+            using var stream = ContentPaths.OpenFile(path, ShaderLibrary.MaxSourceBytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot read the shader source: " + e.Message;
+        }
     }
 
     /// <summary>The validate command: prints every error and a summary; returns 1 when there were errors, else 0.</summary>

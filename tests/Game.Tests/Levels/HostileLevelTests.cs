@@ -92,6 +92,10 @@ public sealed class HostileLevelTests : IDisposable
         Assert.Contains($"levels/{level}.json cannot be played", problem, StringComparison.Ordinal);
         Assert.Contains(reason, problem, StringComparison.Ordinal);
         Assert.DoesNotContain(World.Templates, t => t.Name == level);
+        // The error panel shows the first reason, without the file's heading.
+        var entry = _levels.List[^1].GetComponent<LevelFileEntry>()!;
+        Assert.Contains(reason, entry.Reason, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', entry.Reason!);
     }
 
     [Theory]

@@ -94,6 +94,25 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
+    public void TheValidatorNamesAShaderSourceThatIsAFifoOrTooLarge()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "assets"));
+        Directory.CreateDirectory(Path.Combine(content, "shaders", "Game"));
+        File.WriteAllText(Path.Combine(content, "assets", "a.json"), """{"assets": [{"type": "FloatValue", "name": "A"}]}""");
+        File.WriteAllText(Path.Combine(content, "shaders", "Game", "Lit.vert"), "void main() {}");
+        MakeFifo(Path.Combine(content, "shaders", "Game", "Lit.frag"));
+        using (var big = File.Create(Path.Combine(content, "shaders", "Huge.vert")))
+            big.SetLength(3L * 1024 * 1024 * 1024);
+
+        var errors = ContentValidator.Validate(content, out _);
+
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.File.EndsWith("shaders/Game/Lit.frag", StringComparison.Ordinal) && e.Message.Contains("a FIFO", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.File.EndsWith("shaders/Huge.vert", StringComparison.Ordinal) && e.Message.Contains($"more than the {ShaderLibrary.MaxSourceBytes}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnAuthoredFontIsReadFromTheContentFolderNotTheWorkingFolder()
     {
         var content = Path.Combine(_dir, "content");

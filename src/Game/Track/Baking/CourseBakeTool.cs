@@ -180,7 +180,7 @@ public static class CourseBakeTool
 
     private static IEnumerable<string> TemplateNames(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        using var doc = JsonDocument.Parse(Platform.Content.ContentPaths.ReadFile(file, Platform.Content.ContentLimits.MaxDocumentBytes));
         if (doc.RootElement.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
         {
             foreach (var t in templates.EnumerateArray())
