@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -29,6 +30,8 @@ public sealed class AuthoredEventHandler
     [NonSerialized] private EngineObject? _boundTarget;
     [NonSerialized] private string? _boundMethod;
     [NonSerialized] private ArgumentKind _boundKind;
+    [NonSerialized] private string? _parsedEnumName;
+    [NonSerialized] private long _parsedEnum;
 
     public AuthoredEventHandler()
     {
@@ -126,29 +129,27 @@ public sealed class AuthoredEventHandler
         if (_binding is null || !ReferenceEquals(_boundTarget, t) || _boundMethod != method || _boundKind != argumentKind)
         {
             var shape = Shapes.GetOrAdd((t.GetType(), method, ArgumentType, payloadType, argumentKind), static k => Shape.Of(k.Item1, k.Item2, k.Item3, k.Item4, k.Item5));
-            _binding = shape.Bind(t);
+            _binding = shape.Bind();
             _boundTarget = t;
             _boundMethod = method;
             _boundKind = argumentKind;
         }
-        _binding.Invoke(this, payload);
+        _binding.Invoke(this, t, payload);
     }
 
     // ---------------------------------------------------------------- binding
 
     /// <summary>
-    /// How a handler of one kind binds to one operation of one target type: found once (every copy of a
-    /// ball carries its own handlers, so the search would otherwise run for each), then only a delegate
-    /// per target is made.
+    /// How a handler of one kind calls one operation of one target type: found once, with one open
+    /// delegate that takes the target, shared by every handler of that kind (every copy of a ball
+    /// carries its own handlers, and a ball's first hit must not make delegates).
     /// </summary>
     private sealed class Shape
     {
         private MethodInfo? _method;
         private string? _error;
         private int _parameterCount;
-        private Type? _delegateType;
-        private Func<Delegate, ArgumentKind, Binding>? _make;
-        private ArgumentKind _kind;
+        private Binding? _shared;
 
         public static Shape Of(Type targetType, string name, Type? argumentType, Type? payloadType, ArgumentKind kind)
         {
@@ -157,33 +158,36 @@ public sealed class AuthoredEventHandler
                 return shape;
             var parameters = found.GetParameters();
             shape._parameterCount = parameters.Length;
-            // Operations that return a value cannot become an action: they are called through reflection.
-            if (found.ReturnType != typeof(void) || parameters.Length == 0)
+            // Operations that return a value (or declared on a value type) cannot become an action: they are called through reflection.
+            if (found.ReturnType != typeof(void) || found.DeclaringType is not { IsValueType: false } owner)
                 return shape;
+            if (parameters.Length == 0)
+            {
+                shape._shared = (Binding)typeof(AuthoredEventHandler).GetMethod(nameof(MakeNoArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(owner).Invoke(null, [found])!;
+                return shape;
+            }
             var p = parameters[0].ParameterType;
-            shape._delegateType = typeof(Action<>).MakeGenericType(p);
-            shape._make = typeof(AuthoredEventHandler).GetMethod(p.IsEnum && kind == ArgumentKind.Enum ? nameof(MakeEnum) : nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(p).CreateDelegate<Func<Delegate, ArgumentKind, Binding>>();
-            shape._kind = kind;
+            shape._shared = (Binding)typeof(AuthoredEventHandler).GetMethod(p.IsEnum && kind == ArgumentKind.Enum ? nameof(MakeEnum) : nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(owner, p).Invoke(null, [found, kind])!;
             return shape;
         }
 
-        public Binding Bind(EngineObject t)
+        public Binding Bind()
         {
             var found = _method ?? throw new MissingMethodException(_error);
-            if (found.ReturnType != typeof(void))
-                return new Reflected(found, t, _parameterCount);
-            if (_parameterCount == 0)
-                return new NoArgument(found.CreateDelegate<Action>(t));
-            return _make!(found.CreateDelegate(_delegateType!, t), _kind);
+            return _shared ?? new Reflected(found, _parameterCount);
         }
     }
 
-    private static Binding Make<T>(Delegate action, ArgumentKind kind)
+    private static Binding MakeNoArgument<TTarget>(MethodInfo method) where TTarget : class
+        => new NoArgument<TTarget>(method.CreateDelegate<Action<TTarget>>());
+
+    private static Binding Make<TTarget, T>(MethodInfo method, ArgumentKind kind) where TTarget : class
     {
-        var a = (Action<T>)action;
+        var a = method.CreateDelegate<Action<TTarget, T>>();
         if (kind == ArgumentKind.None)
-            return new Payload<T>(a);
+            return new Payload<TTarget, T>(a);
         // Where the parameter has the constant's own type, read the field without boxing.
         Delegate? read = kind switch
         {
@@ -193,55 +197,55 @@ public sealed class AuthoredEventHandler
             ArgumentKind.Vector3 when typeof(T) == typeof(Vector3) => (Func<AuthoredEventHandler, Vector3>)(static h => h.vectorArgument),
             _ => null,
         };
-        return new Constant<T>(a, read as Func<AuthoredEventHandler, T> ?? (static h => (T)h.Argument!));
+        return new Constant<TTarget, T>(a, read as Func<AuthoredEventHandler, T> ?? (static h => (T)h.Argument!));
     }
 
-    private static Binding MakeEnum<T>(Delegate action, ArgumentKind kind) where T : struct, Enum
-        => new EnumConstant<T>((Action<T>)action);
+    private static Binding MakeEnum<TTarget, T>(MethodInfo method, ArgumentKind kind) where TTarget : class where T : struct, Enum
+        => new EnumConstant<TTarget, T>(method.CreateDelegate<Action<TTarget, T>>());
 
+    /// <summary>Calls the operation on a target; shared by handlers, so it keeps nothing of one handler's.</summary>
     private abstract class Binding
     {
-        public abstract void Invoke(AuthoredEventHandler handler, object? payload);
+        public abstract void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload);
     }
 
-    private sealed class NoArgument(Action action) : Binding
+    private sealed class NoArgument<TTarget>(Action<TTarget> action) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, object? payload) => action();
+        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target);
     }
 
-    private sealed class Payload<T>(Action<T> action) : Binding
+    private sealed class Payload<TTarget, T>(Action<TTarget, T> action) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, object? payload) => action(payload is T value ? value : default!);
+        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target, payload is T value ? value : default!);
     }
 
-    private sealed class Constant<T>(Action<T> action, Func<AuthoredEventHandler, T> read) : Binding
+    private sealed class Constant<TTarget, T>(Action<TTarget, T> action, Func<AuthoredEventHandler, T> read) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, object? payload) => action(read(handler));
+        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target, read(handler));
     }
 
-    /// <summary>An enum value by name, parsed again only when the name changes.</summary>
-    private sealed class EnumConstant<T>(Action<T> action) : Binding where T : struct, Enum
+    /// <summary>An enum value by name, parsed again only when the handler's name changes (the parsed value is kept on the handler).</summary>
+    private sealed class EnumConstant<TTarget, T>(Action<TTarget, T> action) : Binding where TTarget : class where T : struct, Enum
     {
-        private string? _name;
-        private T _value;
-
-        public override void Invoke(AuthoredEventHandler handler, object? payload)
+        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload)
         {
             var name = handler.stringArgument;
-            if (!ReferenceEquals(name, _name))
+            ref var value = ref Unsafe.As<long, T>(ref handler._parsedEnum);
+            if (!ReferenceEquals(name, handler._parsedEnumName))
             {
-                _value = ParseEnum<T>(name);
-                _name = name;
+                value = ParseEnum<T>(name);
+                handler._parsedEnumName = name;
             }
-            action(_value);
+            action((TTarget)(object)target, value);
         }
     }
 
-    private sealed class Reflected(MethodInfo method, object target, int parameterCount) : Binding
+    /// <summary>One per handler: its argument array is reused from call to call.</summary>
+    private sealed class Reflected(MethodInfo method, int parameterCount) : Binding
     {
         private readonly object?[] _args = new object?[parameterCount];
 
-        public override void Invoke(AuthoredEventHandler handler, object? payload)
+        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload)
         {
             if (_args.Length == 1)
             {

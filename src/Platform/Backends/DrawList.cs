@@ -250,8 +250,8 @@ public sealed class DrawList
 
     internal List<int> GeometryIndexList => _geometryIndices;
 
-    /// <summary>Vertices the geometry lists take room for when a frame first has geometry (about 2,000 particles' quads).</summary>
-    internal const int GeometryReserve = 8192;
+    /// <summary>Vertices the geometry lists take room for when a frame first has geometry (about 4,000 particles' quads).</summary>
+    internal const int GeometryReserve = 16384;
 
     /// <summary>
     /// A list that draws geometry at all takes room for <see cref="GeometryReserve"/> vertices at once,

@@ -7,14 +7,18 @@ namespace Platform.Backends;
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    private readonly List<AudioCall> _calls = [];
-    private readonly Dictionary<int, string> _clips = [];
+    // Room for the default capacity from the start: a crowd of balls plays hundreds of sounds, and the
+    // lists would otherwise grow in the middle of a level.
+    private readonly List<AudioCall> _calls = new(DefaultCapacity);
+    private readonly Dictionary<int, string> _clips = new(DefaultCapacity + 1);
     private int _newestVoice;
 
     public bool IsAvailable => false;
 
     /// <summary>How many calls (and clip names of voices) the record keeps.</summary>
-    public int Capacity { get; set; } = 1_000;
+    public int Capacity { get; set; } = DefaultCapacity;
+
+    private const int DefaultCapacity = 1_000;
 
     /// <summary>The calls so far, in order (the latest <see cref="Capacity"/> of them at most).</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
@@ -57,8 +61,12 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     private void ForgetOldVoices()
     {
         var oldest = _newestVoice - Capacity / 2;
-        foreach (var voice in _clips.Keys.Where(v => v <= oldest).ToList())
-            _clips.Remove(voice);
+        // Removing while walking a dictionary is allowed, and makes no list of the keys.
+        foreach (var voice in _clips.Keys)
+        {
+            if (voice <= oldest)
+                _clips.Remove(voice);
+        }
     }
 
     public void Dispose()

@@ -162,4 +162,20 @@ public class AuthoredEventArgumentTests
         e.Invoke();
         Assert.Equal((CupStatus.Lose, 2), (probe.status, probe.number));
     }
+
+    [Fact]
+    public void HandlersOfOneKindNamingDifferentEnumValuesEachGiveTheirOwn()
+    {
+        using var host = new HeadlessHost();
+        var probes = Enumerable.Range(0, 2).Select(i => host.World.CreateObject($"Cup {i}").AddComponent<CupProbe>()).ToList();
+        var win = new AuthoredEvent().Add(probes[0], "ChangeStatus", CupStatus.Win);
+        var lose = new AuthoredEvent().Add(probes[1], "ChangeStatus", CupStatus.Lose);
+        for (var round = 0; round < 2; round++)
+        {
+            win.Invoke();
+            lose.Invoke();
+            Assert.Equal((CupStatus.Win, CupStatus.Lose), (probes[0].status, probes[1].status));
+            probes[0].status = probes[1].status = CupStatus.Idle;
+        }
+    }
 }
