@@ -21,6 +21,27 @@ internal sealed class ContactTracker
     /// <summary>Touching pairs being followed.</summary>
     public int Count => _pairs.Count;
 
+    private int _reserved;
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="pairs"/> pairs: spare pairs in the pool and room in the maps and
+    /// the list, so that a crowd's contacts reaching a new high take it from what is there. Called as bodies
+    /// are made (frames that allocate anyway); the maps grow by doubling, the pool one pair per call.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs > _reserved)
+        {
+            _reserved = Math.Max(pairs, Math.Max(64, _reserved * 2));
+            _pairs.EnsureCapacity(_reserved);
+            _byArbiter.EnsureCapacity(2 * _reserved);
+            _ordered.EnsureCapacity(_reserved);
+            _pool.EnsureCapacity(_reserved);
+        }
+        while (_ordered.Count + _pool.Count < pairs)
+            _pool.Push(new ContactPair());
+    }
+
     /// <summary>A shape pair started touching (called inside the step, on the stepping thread).</summary>
     public void Begin(Arbiter arbiter)
     {

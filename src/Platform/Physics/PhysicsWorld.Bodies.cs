@@ -129,6 +129,10 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
+        // About one followed contact per moving body at a crowd's peak, and fewer trigger overlaps: room
+        // for them is made now, in a frame that makes a body anyway.
+        _contacts.Reserve(_world.RigidBodies.Count);
+        _triggers.Reserve(_world.RigidBodies.Count);
         return body;
     }
 

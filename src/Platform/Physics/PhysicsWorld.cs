@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : WorldModule
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
             return;
         var mark = Stopwatch.GetTimestamp();
+        _bytesMark = GC.GetAllocatedBytesForCurrentThread();
         StepCount++;
         if (_appliedSettingsVersion != _settings.Version)
             ApplySettings();
@@ -195,6 +196,8 @@ public sealed partial class PhysicsWorld : WorldModule
     }
 
     private readonly double[] _partTimes = new double[Enum.GetValues<StepPart>().Length];
+    private readonly long[] _partBytes = new long[Enum.GetValues<StepPart>().Length];
+    private long _bytesMark;
 
     /// <summary>Physics steps run so far (a frame may hold none, one or more).</summary>
     internal int StepCount { get; private set; }
@@ -202,10 +205,16 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Milliseconds the last step spent in each <see cref="StepPart"/> (for benchmarks).</summary>
     internal ReadOnlySpan<double> PartTimes => _partTimes;
 
+    /// <summary>Bytes the last step allocated on the stepping thread in each <see cref="StepPart"/> (for benchmarks).</summary>
+    internal ReadOnlySpan<long> PartBytes => _partBytes;
+
     private long Lap(StepPart part, long since)
     {
         var now = Stopwatch.GetTimestamp();
         _partTimes[(int)part] = Stopwatch.GetElapsedTime(since, now).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _partBytes[(int)part] = bytes - _bytesMark;
+        _bytesMark = bytes;
         return now;
     }
 

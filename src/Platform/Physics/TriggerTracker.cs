@@ -19,6 +19,20 @@ internal sealed class TriggerTracker
     /// <summary>Overlapping pairs of objects.</summary>
     public int Count => _pairs.Count;
 
+    private int _reserved;
+
+    /// <summary>
+    /// Makes room ahead for a step's overlaps of <paramref name="overlaps"/> collider pairs (the set filled on
+    /// worker threads would otherwise grow in the step where a crowd reaches a new high); grows by doubling.
+    /// </summary>
+    public void Reserve(int overlaps)
+    {
+        if (overlaps <= _reserved)
+            return;
+        _reserved = Math.Max(overlaps, Math.Max(64, _reserved * 2));
+        _hits.EnsureCapacity(_reserved);
+    }
+
     /// <summary>Records an overlap; called by the contact filter, possibly from several threads at once.</summary>
     public void Record(Collider a, Collider b)
     {
