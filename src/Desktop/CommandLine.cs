@@ -125,7 +125,6 @@ public static class CommandLine
         var o = new ProgramOptions();
         var given = new List<Flag>();
         var seen = new List<string>();
-        var reader = new FlagReader(args);
         for (var i = 0; i < args.Count; i++)
         {
             var word = args[i];
@@ -134,7 +133,7 @@ public static class CommandLine
             seen.Add(word);
             var flag = Array.Find(Flags, f => f.Is(word))
                 ?? throw new CommandLineException(word.StartsWith('-') ? $"unknown flag '{Quoted.Cut(word)}' (see --help)" : $"unexpected '{Quoted.Cut(word)}' (see --help)");
-            reader.FlagAt = reader.At = i;
+            var reader = new FlagReader(args, i);
             flag.Apply(o, reader);
             i = reader.At;
             given.Add(flag);
@@ -184,7 +183,7 @@ public static class CommandLine
             text.Append('\n').Append(group.Key).Append('\n');
             foreach (var flag in group)
             {
-                var head = "  " + string.Join(", ", [flag.Name + (flag.Value.Length > 0 ? " " + flag.Value : ""), .. flag.Aliases]);
+                var head = "  " + string.Join(", ", [flag.Usage, .. flag.Aliases]);
                 text.Append(head);
                 var column = head.Length;
                 if (column >= HelpColumn)
