@@ -35,7 +35,7 @@ public static class Program
             if (options.Validate)
                 return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
-                return Editor.EditorSession.Run(options, Console.Out, Console.Error);
+                return Editor.EditorWindow.Run(options, Console.Out, Console.Error);
             if (options.GenerateLevels)
                 return CourseCommands.GenerateLevels(options, Console.Out, Console.Error);
             if (options.BakeFile is not null || options.BakeAll)
