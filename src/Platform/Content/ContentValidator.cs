@@ -76,16 +76,21 @@ public static class ContentValidator
         }
     }
 
-    /// <summary>The validate command: prints every error and a summary; returns 1 when there were errors, else 0.</summary>
-    public static int Run(string? contentDir, TextWriter output, TextWriter errorOutput)
+    /// <summary>
+    /// The validate command: prints every error and a summary; returns 1 when there were errors, else 0. Once the
+    /// content itself is sound, <paramref name="owners"/> adds the problems its owners' checks find (the game's levels).
+    /// </summary>
+    public static int Run(string? contentDir, TextWriter output, TextWriter errorOutput, Func<string, IEnumerable<string>>? owners = null)
     {
-        var dir = ContentFolder.Locate(contentDir);
+        var dir = ContentFolder.Resolve(contentDir, null, out var problem);
         if (dir is null)
         {
-            errorOutput.WriteLine("error: no content folder found; give one with --content DIR");
+            errorOutput.WriteLine("error: " + problem);
             return 1;
         }
-        var errors = Validate(dir, out var files);
+        var errors = Validate(dir, out var files).Select(e => e.ToString()).ToList();
+        if (errors.Count == 0 && owners is not null)
+            errors.AddRange(owners(dir));
         foreach (var e in errors)
             errorOutput.WriteLine("error: " + e);
         output.WriteLine(errors.Count == 0

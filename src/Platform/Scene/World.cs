@@ -71,9 +71,11 @@ public sealed partial class World : IDisposable
     /// <summary>What the command line asked for (<see cref="WorldOptions.Launch"/>).</summary>
     public LaunchOptions Launch => Options.Launch;
 
-    /// <summary>The full path of the content folder (<see cref="WorldOptions.ContentDir"/>).</summary>
-    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir
-        ?? Content.ContentFolder.Locate() ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? "content");
+    /// <summary>
+    /// The full path of the content folder (<see cref="WorldOptions.ContentDir"/>): everything the world reads from
+    /// content (shaders, textures, sounds, fonts) is found under it.
+    /// </summary>
+    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir ?? Content.ContentFolder.Locate() ?? "content");
 
     /// <summary>The lines the program prints when the run ends.</summary>
     public RunSummary RunSummary { get; } = new();
