@@ -90,7 +90,7 @@ internal static class LevelDocuments
     {
         foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
         {
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
+            var root = System.Text.Json.Nodes.JsonNode.Parse(ContentPaths.ReadFile(file));
             if (root?["assets"] is not System.Text.Json.Nodes.JsonArray assets)
                 continue;
             var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");
