@@ -73,9 +73,10 @@ public sealed partial class World : IDisposable
 
     /// <summary>
     /// The full path of the content folder (<see cref="WorldOptions.ContentDir"/>): everything the world reads from
-    /// content (shaders, textures, sounds, fonts) is found under it.
+    /// content (shaders, textures, sounds, fonts) is found under it, and nowhere else.
     /// </summary>
-    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir ?? Content.ContentFolder.Locate() ?? "content");
+    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir ?? Content.ContentFolder.Locate()
+        ?? throw new InvalidOperationException("The world has no content folder: none was given and none was found."));
 
     /// <summary>The lines the program prints when the run ends.</summary>
     public RunSummary RunSummary { get; } = new();
