@@ -11,7 +11,7 @@ public sealed record WorldOptions
     /// <summary>
     /// The content folder: shaders, textures, sounds and fonts are found under it and nowhere else. The program
     /// gives the one <see cref="Content.ContentFolder.Resolve"/> decided; null (tests, tools) takes the one
-    /// <see cref="Content.ContentFolder.Locate"/> finds, and a world with neither cannot start.
+    /// <see cref="Content.ContentFolder.Locate"/> finds; with neither, asking for it throws.
     /// </summary>
     public string? ContentDir { get; init; }
 
