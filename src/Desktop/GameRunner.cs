@@ -31,8 +31,8 @@ public static class GameRunner
     /// <summary>Runs the game as <paramref name="o"/> asks; what it has to say goes to <paramref name="output"/>, problems to <paramref name="errors"/>.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var located = ContentFolder.Locate(o.ContentDir);
-        if (FolderProblem(o, located) is { } problem)
+        var located = ContentFolder.Resolve(o.ContentDir, null, out var noContent);
+        if ((located is null ? noContent : FolderProblem(o)) is { } problem)
         {
             errors.WriteLine($"error: {problem}.");
             return Program.BadInput;
@@ -117,13 +117,9 @@ public static class GameRunner
         }
     }
 
-    /// <summary>What is wrong with the files and folders the command line names, or null.</summary>
-    private static string? FolderProblem(ProgramOptions o, string? contentDir)
+    /// <summary>What is wrong with the files and folders the command line names besides the content folder, or null.</summary>
+    private static string? FolderProblem(ProgramOptions o)
     {
-        if (contentDir is null)
-            return "no content folder found; give one with --content DIR";
-        if (ContentFolder.Problem(contentDir) is { } content)
-            return content;
         if (o.DataDir is not null && DataDirProblem(o.DataDir) is { } data)
             return data;
         if (o.InputScript is not null && RegularFile.Problem(o.InputScript, InputScript.MaxFileBytes) is { } script)

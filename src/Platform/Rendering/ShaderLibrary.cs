@@ -16,18 +16,18 @@ public sealed class ShaderLibrary
 
     private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
-    private string? _directory;
+    private string _directory;
 
-    public ShaderLibrary(EngineLog? log = null, string? directory = null)
+    public ShaderLibrary(EngineLog? log, string directory)
     {
         _log = log;
         _directory = directory;
     }
 
-    /// <summary>The folder the sources are read from; by default the nearest <c>content/shaders</c> above the working folder or the program.</summary>
+    /// <summary>The folder the sources are read from: the content folder's <c>shaders/</c>.</summary>
     public string Directory
     {
-        get => _directory ??= DefaultDirectory();
+        get => _directory;
         set
         {
             _directory = value;
@@ -61,22 +61,6 @@ public sealed class ShaderLibrary
             (_log ?? Log.Current).Error($"Shader \"{name}\" not found ({why}); its materials draw magenta.");
         }
         return shader;
-    }
-
-    /// <summary>The nearest <c>content/shaders</c> folder above the working folder, then above the program's folder.</summary>
-    public static string DefaultDirectory()
-        => FindUpwards(System.IO.Directory.GetCurrentDirectory()) ?? FindUpwards(AppContext.BaseDirectory)
-           ?? Path.Combine(System.IO.Directory.GetCurrentDirectory(), "content", "shaders");
-
-    private static string? FindUpwards(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "shaders");
-            if (System.IO.Directory.Exists(candidate))
-                return candidate;
-        }
-        return null;
     }
 
     private static bool IsSafeName(string name)

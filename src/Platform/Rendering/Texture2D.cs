@@ -97,12 +97,11 @@ public sealed class Texture2D : Asset
                 return null;
             if (_resolvedPath is not null)
                 return _resolvedPath;
-            var contentDir = World.CurrentOrNull?.ContentDir
-                ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
+            var contentDir = World.CurrentOrNull?.ContentDir;
             // A path set in code may be absolute; a relative one stays inside the content folder.
             if (Path.IsPathRooted(file))
                 _resolvedPath = file;
-            else if (Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _))
+            else if (contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _))
                 _resolvedPath = full;
             return _resolvedPath;
         }

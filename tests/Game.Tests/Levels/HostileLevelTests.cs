@@ -101,6 +101,7 @@ public sealed class HostileLevelTests : IDisposable
     [Theory]
     [InlineData("""{"type": "LevelFileEntry", "root": "/etc", "file": "passwd"}""", "LevelFileEntry")]
     [InlineData("""{"type": "PlayerLevel", "root": "/"}""", "PlayerLevel")]
+    [InlineData("""{"type": "LevelFolder", "root": "/"}""", "LevelFolder")]
     public void ALevelCannotSayWhereFilesAreReadFrom(string component, string type)
     {
         var level = _levels.Write("redirect", HostileLevels.Child($$"""{"name": "Entry", "components": [{{component}}]}"""));

@@ -66,8 +66,7 @@ public class StoredCourse : Component
     private string Display => StoredMeshPath.LevelsFolder + "/" + MeshFile.Replace('\\', '/');
 
     // A player's own level keeps its stored course beside it in the data folder.
-    private string MeshRoot(World world)
-        => GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
+    private string MeshRoot(World world) => LevelFolder.Of(this, world);
 
     private void Show()
     {
