@@ -61,6 +61,8 @@ public sealed class StormBenchmark : IBenchmark
         Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
             + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
         Console.WriteLine($"# the broad phase's pair set took a new size {run.NearbyResizes.Count} times: {string.Join("; ", run.NearbyResizes.Take(12))}");
+        PrintLayerShare("1000", run.Hold);
+        PrintLayerShare("cap", run.AtCap);
         PrintSlowest("1000", run.Hold);
         PrintSlowest("cap", run.AtCap);
         if (alloc is not null)
@@ -74,6 +76,25 @@ public sealed class StormBenchmark : IBenchmark
         Console.WriteLine($"storm-curve: {CurveFile}");
     }
 
+    /// <summary>
+    /// The physics layer's own part of the physics phase (the phase less Jitter's step and the trigger and
+    /// contact hooks, which are game code): over the hold's frames with one physics step and over their 1 %
+    /// slowest physics phases.
+    /// </summary>
+    private static void PrintLayerShare(string at, List<Sample> samples)
+    {
+        static double Layer(Sample s) => s.Phases[0] - s.Parts[(int)PhysicsWorld.StepPart.Jitter]
+            - s.Parts[(int)PhysicsWorld.StepPart.TriggerHooks] - s.Parts[(int)PhysicsWorld.StepPart.ContactHooks];
+        static double Hooks(Sample s) => s.Parts[(int)PhysicsWorld.StepPart.TriggerHooks] + s.Parts[(int)PhysicsWorld.StepPart.ContactHooks];
+        samples = samples.Where(s => s.Steps == 1).ToList();
+        if (samples.Count == 0)
+            return;
+        var slowest = samples.OrderByDescending(s => s.Phases[0]).Take(Math.Max(1, samples.Count / 100)).ToList();
+        string Share(List<Sample> set) => $"{100 * set.Sum(Layer) / set.Sum(s => s.Phases[0]):0.0} % ours, {100 * set.Sum(Hooks) / set.Sum(s => s.Phases[0]):0.0} % hooks, "
+            + $"{100 * set.Sum(s => s.Parts[(int)PhysicsWorld.StepPart.Jitter]) / set.Sum(s => s.Phases[0]):0.0} % Jitter's step";
+        Console.WriteLine($"# physics phase at {at}: over the hold {Share(samples)}; over its {slowest.Count} slowest physics phases {Share(slowest)}");
+    }
+
     /// <summary>The three slowest frames of a hold: phases, the simulation's slowest stages, collections and bytes.</summary>
     private static void PrintSlowest(string at, List<Sample> samples)
     {
@@ -83,7 +104,7 @@ public sealed class StormBenchmark : IBenchmark
         {
             var phases = string.Join(" ", FramePhases.Names.Select((n, i) => $"{n} {s.Phases[i]:0.0}"));
             var slowest = string.Join(" ", s.Stages.Select((ms, i) => (ms, i)).OrderByDescending(p => p.ms).Take(3).Select(p => $"{stages[p.i]} {p.ms:0.0}"));
-            var ours = string.Join(" ", s.Parts.Select((ms, i) => (ms, i)).Where(p => p.i != (int)PhysicsWorld.StepPart.Jitter && p.ms >= 0.05)
+            var ours = s.Steps != 1 ? $"{s.Steps} physics steps" : string.Join(" ", s.Parts.Select((ms, i) => (ms, i)).Where(p => p.i != (int)PhysicsWorld.StepPart.Jitter && p.ms >= 0.05)
                 .Select(p => $"{parts[p.i]} {p.ms:0.0}"));
             Console.WriteLine($"# slow frame at {at}: {s.Ms:0.0} ms, {s.Live} live; {phases}; Jitter's step {s.Parts[(int)PhysicsWorld.StepPart.Jitter]:0.0} (its stages {s.Stages.Sum():0.0}: {slowest}); around it {ours}; {s.Created} components made; {s.Pairs} pairs; collections {s.Gen0}/{s.Gen1}/{s.Gen2}; {s.Bytes} bytes");
         }
@@ -116,10 +137,11 @@ public sealed class StormBenchmark : IBenchmark
 
     /// <summary>
     /// One timed frame: the live balls after it, its milliseconds and their split into phases, the
-    /// milliseconds of each stage of the simulation's last step and of each part of the physics step around it, the collections of each generation
+    /// milliseconds of each stage of the simulation's last step and of each part of the physics step around it
+    /// (with the physics steps the frame ran), the collections of each generation
     /// during it, the bytes allocated on every thread, the components made and the broad phase's pairs after it.
     /// </summary>
-    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, double[] Parts, int Gen0, int Gen1, int Gen2, long Bytes, long Created, int Pairs);
+    internal readonly record struct Sample(int Live, double Ms, double[] Phases, double[] Stages, double[] Parts, int Steps, int Gen0, int Gen1, int Gen2, long Bytes, long Created, int Pairs);
 
     /// <summary>
     /// Plays the storm: build up to 1,000 live balls, hold there, then build up to the cap and hold there.
@@ -191,6 +213,7 @@ public sealed class StormBenchmark : IBenchmark
             var bytes = GC.GetTotalAllocatedBytes(precise: true);
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             _phases.Begin();
+            var steps = host.World.GetModule<PhysicsWorld>().StepCount;
             var start = Stopwatch.GetTimestamp();
             host.Step(GameBench.Dt);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -227,7 +250,7 @@ public sealed class StormBenchmark : IBenchmark
             }
             MostDrawCalls = Math.Max(MostDrawCalls, host.Frame.DrawCallCount);
             _frame++;
-            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), physics.PartTimes.ToArray(), gen0, gen1, gen2, bytes, createdNow, nearby.Pairs);
+            var sample = new Sample(live, ms, (double[])_phases.Last.Clone(), physics.StageTimes.ToArray(), physics.PartTimes.ToArray(), physics.StepCount - steps, gen0, gen1, gen2, bytes, createdNow, nearby.Pairs);
             All.Add(sample);
             return sample;
         }

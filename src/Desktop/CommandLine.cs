@@ -1,9 +1,10 @@
 using System.Globalization;
+using System.Text;
 using Platform;
 
 namespace Pinfall.Desktop;
 
-/// <summary>Reads the program's flags (see <see cref="HelpText"/>).</summary>
+/// <summary>Reads the program's flags: one table (<see cref="Flags"/>) makes the parser, <see cref="HelpText"/> and the tests' lists.</summary>
 public static class CommandLine
 {
     /// <summary>The longest value a flag takes: the longest path the system opens, so no message echoes more.</summary>
@@ -12,282 +13,216 @@ public static class CommandLine
     /// <summary>The longest soak: a week.</summary>
     public const double MaxSoakMinutes = 7 * 24 * 60;
 
-    /// <summary>The commands that are not the game; each runs alone.</summary>
-    private static readonly string[] Commands =
-        ["--validate", "--edit", "--bake", "--bake-all", "--generate-levels", "--check-level", "--export-level", "--import-level"];
+    private const string Window = "window", Folders = "folders", Play = "play", Running = "running and recording",
+        Development = "development", Tools = "tools";
 
-    /// <summary>The flags each command goes with (besides itself); any other flag would be ignored by it, so it is refused.</summary>
-    private static readonly Dictionary<string, string[]> CommandFlags = new()
-    {
-        ["--validate"] = ["--content", "--data-dir", "--dev"],
-        ["--bake"] = ["--content", "--data-dir", "--dev"],
-        ["--bake-all"] = ["--content", "--data-dir", "--dev", "--check"],
-        ["--edit"] = ["--content", "--data-dir", "--dev", "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
-        ["--generate-levels"] = ["--content", "--dev", "--check"],
-        ["--check-level"] = ["--content", "--data-dir", "--dev"],
-        ["--export-level"] = ["--content", "--data-dir", "--dev"],
-        ["--import-level"] = ["--content", "--data-dir", "--dev"],
-    };
+    /// <summary>The flags each command goes with, besides its own.</summary>
+    private static readonly string[] Content = ["--content", "--data-dir", "--dev"];
 
-    /// <summary>Pairs of game flags where one undoes the other, with the reason.</summary>
-    private static readonly (string A, string B, string Why)[] Conflicts =
+    /// <summary>Every flag, in the order <c>--help</c> lists them (by group, each group where its first flag is).</summary>
+    public static readonly Flag[] Flags =
     [
-        ("--headless", "--fullscreen", "a headless run has no window to fill"),
-        ("--demo", "--level", "the demo scene has no levels"),
-        ("--demo", "--levels", "the demo scene has no levels"),
+        new("--size", "WxH", Window, $"window size in pixels (default {ProgramOptions.DefaultWidth}x{ProgramOptions.DefaultHeight})",
+            (o, r) => (o.Width, o.Height) = r.Size()),
+        new("--fullscreen", "", Window, "start in borderless fullscreen (F11 switches at any time)", (o, _) => o.Fullscreen = true),
+        new("--headless", "", Window, "no window: frames advance at 1/60 s as fast as the machine allows", (o, _) => o.Headless = true)
+        {
+            Refuses = [("--fullscreen", "a headless run has no window to fill")],
+        },
+
+        new("--data-dir", "DIR", Folders, "where saves, preferences and the log live\n(default $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)",
+            (o, r) => o.DataDir = r.Value()),
+        new("--content", "DIR", Folders, "read the game's content from DIR instead of ./content", (o, r) => o.ContentDir = r.Value()),
+
+        new("--level", "N|NAME", Play, "play from a level, for this run only (saved progress is not touched): its number from 1, or its file name",
+            (o, r) => o.Game = o.Game with { Level = r.Value() }),
+        new("--seed", "N", Play, "seed of the shared random source", (o, r) => o.Seed = r.Int(int.MinValue, int.MaxValue)),
+        new("--levels", "all", Play, "play every level once in order, from the first (or --level), and quit", (o, r) =>
+        {
+            var which = r.Value();
+            if (which != "all")
+                throw new CommandLineException($"--levels takes 'all', not '{Quoted.Cut(which)}'");
+            o.Game = o.Game with { AllLevels = true };
+        }),
+        new("--autoplay", "[careless]", Play, "the bot draws the strokes (careless: short strokes at random places and times)",
+            (o, r) => o.Game = o.Game with { Autoplay = true, AutoplayCareless = r.Word("careless") }),
+        new("--no-input", "", Play, "ignore the mouse and keyboard", (o, _) => o.Launch = o.Launch with { NoInput = true }),
+
+        new("--frames", "N", Running, string.Create(CultureInfo.InvariantCulture,
+                $"quit after N frames (headless without it: until the game quits, at most {GameRunner.DefaultHeadlessFrames:N0} frames, {GameRunner.AllLevelsHeadlessFrames:N0} with --levels all, no limit with --soak, or the input script's end if later)"),
+            (o, r) => o.Frames = r.Int(1, InputScript.MaxFrame)),
+        new("--screenshot", "FILE", Running, "save a PNG of the last frame (needs a window)", (o, r) => o.Screenshot = r.Value()),
+        new("--input-script", "FILE", Running, "scripted input, one action a line:\n"
+                + "FRAME down X Y | FRAME move X Y | FRAME up X Y |\nFRAME key NAME | FRAME time SECONDS | FRAME screenshot FILE\n"
+                + "(pixels from the top left of the window)",
+            (o, r) => o.InputScript = r.Value()),
+        new("--record", "FILE", Running, "write the run's input to FILE as an input script", (o, r) => o.Launch = o.Launch with { Record = r.Value() }),
+        new("--audio-out", "FILE.wav", Running, "mix every sound played into a WAV file", (o, r) => o.Launch = o.Launch with { AudioOut = r.Value() }),
+        new("--soak", "MINUTES", Running, "keep playing levels for MINUTES of wall-clock time",
+            (o, r) => o.Game = o.Game with { SoakMinutes = r.Minutes() }),
+
+        new("--demo", "", Development, "play the demo scene instead of the game's", (o, _) => o.Demo = true)
+        {
+            Refuses = [("--level", "the demo scene has no levels"), ("--levels", "the demo scene has no levels")],
+        },
+        new("--dev", "", Development, "run as a development build (a Debug build always is one; development-only objects stay in) "
+                + "and show the developers' log lines on the terminal too",
+            (o, _) => o.Launch = o.Launch with { Dev = true }),
+        new("--debug-draw", "", Development, "draw gizmos", (o, _) => o.Launch = o.Launch with { DebugDraw = true }),
+        new("--no-pause-on-blur", "", Development, "keep running when the window loses focus", (o, _) => o.Game = o.Game with { PauseOnBlur = false }),
+
+        new("--validate", "", Tools, "check the content and report every problem", (o, _) => o.Validate = true) { Takes = Content },
+        new("--edit", "FILE|NAME", Tools, "open a level in the editor: a level document, or a level's name "
+                + "(a name that is not shipped is your own level, kept in the data folder's levels/)",
+            (o, r) => o.EditFile = r.Value())
+        {
+            Takes = [.. Content, "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
+        },
+        new("--bake", "FILE", Tools, "build and store a level's track mesh", (o, r) => o.BakeFile = r.Value()) { Takes = Content },
+        new("--bake-all", "[--check]", Tools, "bake every level (--check: only report stale ones)", (o, _) => o.BakeAll = true)
+        {
+            Takes = [.. Content, "--check"],
+        },
+        new("--generate-levels", "[--check]", Tools, "write the shipped levels and the level list from their layouts (--check: only report what differs)",
+            (o, _) => o.GenerateLevels = true)
+        {
+            Takes = ["--content", "--dev", "--check"],
+        },
+        new("--check", "", Tools, "with --bake-all or --generate-levels: only report, write nothing", (o, _) => o.Check = true) { NeedsCommand = true },
+        new("--check-level", "FILE|NAME", Tools, "play a level headless with the bot, with no input and with five careless seeds, "
+                + "and print how each run ended; exit 1 when the bot cannot win or no input does not lose",
+            (o, r) => o.CheckLevel = r.Value())
+        {
+            Takes = Content,
+        },
+        new("--export-level", "NAME FILE", Tools, "write your level NAME (its document and stored mesh) into FILE, a shared level (.pinlevel)",
+            (o, r) => o.ExportLevel = (r.Value(), r.Value()))
+        {
+            Takes = Content,
+        },
+        new("--import-level", "FILE", Tools, "check a shared level fully and add it to your levels (under a new name when its name is taken)",
+            (o, r) => o.ImportLevel = r.Value())
+        {
+            Takes = Content,
+        },
+        new("--help", "", Tools, "this text", (o, _) => o.Help = true) { Aliases = ["-h"] },
     ];
 
-    public const string HelpText = """
-        Pinfall: draw strokes, roll balls, knock pins.
+    /// <summary>What the program's exit code means.</summary>
+    public static readonly (int Code, string Meaning)[] ExitCodes =
+    [
+        (Program.Done, "done"),
+        (Program.BadInput, "bad input (content, flags, an input script)"),
+        (Program.Environment, "the environment (no display, no OpenGL)"),
+        (Program.SoakFault, "a soak found a fault"),
+    ];
 
-        usage: Pinfall [flags]
-
-        window
-          --size WxH           window size in pixels (default 540x960)
-          --fullscreen         start in borderless fullscreen (F11 switches at any time)
-          --headless           no window: frames advance at 1/60 s as fast as the machine allows
-
-        folders
-          --data-dir DIR       where saves, preferences and the log live
-                               (default $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)
-          --content DIR        read the game's content from DIR instead of ./content
-
-        play
-          --level N|NAME       play from a level, for this run only (saved progress is
-                               not touched): its number from 1, or its file name
-          --seed N             seed of the shared random source
-          --levels all         play every level once in order, from the first (or --level),
-                               and quit
-          --autoplay [careless]
-                               the bot draws the strokes (careless: short strokes
-                               at random places and times)
-          --no-input           ignore the mouse and keyboard
-
-        running and recording
-          --frames N           quit after N frames (headless without it: until the game
-                               quits, at most 36000 frames, 144000 with --levels all,
-                               or the input script's end)
-          --screenshot FILE    save a PNG of the last frame (needs a window)
-          --input-script FILE  scripted input, one action a line:
-                               FRAME down X Y | FRAME move X Y | FRAME up X Y |
-                               FRAME key NAME | FRAME time SECONDS | FRAME screenshot FILE
-                               (pixels from the top left of the window)
-          --record FILE        write the run's input to FILE as an input script
-          --audio-out FILE.wav mix every sound played into a WAV file
-          --soak MINUTES       keep playing levels for MINUTES of wall-clock time
-
-        development
-          --demo               play the demo scene instead of the game's
-          --dev                run as a development build (a Debug build always is
-                               one; development-only objects stay in) and show the
-                               developers' log lines on the terminal too
-          --debug-draw         draw gizmos
-          --no-pause-on-blur   keep running when the window loses focus
-
-        tools
-          --validate           check the content and report every problem
-          --edit FILE|NAME     open a level in the editor: a level document, or a
-                               level's name (a name that is not shipped is your
-                               own level, kept in the data folder's levels/)
-          --bake FILE          build and store a level's track mesh
-          --bake-all [--check] bake every level (--check: only report stale ones)
-          --generate-levels [--check]
-                               write the shipped levels and the level list from
-                               their layouts (--check: only report what differs)
-          --check-level FILE|NAME
-                               play a level headless with the bot, with no input and
-                               with five careless seeds, and print how each run ended;
-                               exit 1 when the bot cannot win or no input does not lose
-          --export-level NAME FILE
-                               write your level NAME (its document and stored mesh)
-                               into FILE, a shared level (.pinlevel)
-          --import-level FILE  check a shared level fully and add it to your levels
-                               (under a new name when its name is taken)
-
-          --help               this text
-
-        Flags that cannot go together (two commands, --headless --fullscreen, --demo --level)
-        are refused.
-
-        exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU)
-        """;
+    public static string HelpText { get; } = MakeHelp();
 
     /// <summary>Reads <paramref name="args"/>; throws <see cref="CommandLineException"/> for a flag that cannot be used.</summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ProgramOptions();
-        var given = new List<string>();
+        var given = new List<Flag>();
+        var seen = new List<string>();
+        var reader = new FlagReader(args);
         for (var i = 0; i < args.Count; i++)
         {
-            var flag = args[i];
-            if (given.Contains(flag))
-                throw new CommandLineException($"{flag} is given twice");
+            var word = args[i];
+            if (seen.Contains(word))
+                throw new CommandLineException($"{word} is given twice");
+            seen.Add(word);
+            var flag = Array.Find(Flags, f => f.Is(word))
+                ?? throw new CommandLineException(word.StartsWith('-') ? $"unknown flag '{Quoted.Cut(word)}' (see --help)" : $"unexpected '{Quoted.Cut(word)}' (see --help)");
+            reader.FlagAt = reader.At = i;
+            flag.Apply(o, reader);
+            i = reader.At;
             given.Add(flag);
-            switch (flag)
-            {
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                case "--size":
-                    (o.Width, o.Height) = ParseSize(Value(args, ref i, flag));
-                    break;
-                case "--fullscreen":
-                    o.Fullscreen = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value(args, ref i, flag);
-                    break;
-                case "--content":
-                    o.ContentDir = Value(args, ref i, flag);
-                    break;
-                case "--level":
-                    o.Game = o.Game with { Level = Value(args, ref i, flag) };
-                    break;
-                case "--seed":
-                    o.Seed = ParseInt(Value(args, ref i, flag), flag, min: int.MinValue, max: int.MaxValue);
-                    break;
-                case "--levels":
-                    var which = Value(args, ref i, flag);
-                    if (which != "all")
-                        throw new CommandLineException($"--levels takes 'all', not '{Quoted.Cut(which)}'");
-                    o.Game = o.Game with { AllLevels = true };
-                    break;
-                case "--autoplay":
-                    var careless = i + 1 < args.Count && args[i + 1] == "careless";
-                    if (careless)
-                        i++;
-                    o.Game = o.Game with { Autoplay = true, AutoplayCareless = careless };
-                    break;
-                case "--no-input":
-                    o.Launch = o.Launch with { NoInput = true };
-                    break;
-                case "--record":
-                    o.Launch = o.Launch with { Record = Value(args, ref i, flag) };
-                    break;
-                case "--audio-out":
-                    o.Launch = o.Launch with { AudioOut = Value(args, ref i, flag) };
-                    break;
-                case "--debug-draw":
-                    o.Launch = o.Launch with { DebugDraw = true };
-                    break;
-                case "--dev":
-                    o.Launch = o.Launch with { Dev = true };
-                    break;
-                case "--no-pause-on-blur":
-                    o.Game = o.Game with { PauseOnBlur = false };
-                    break;
-                case "--soak":
-                    o.Game = o.Game with { SoakMinutes = ParseMinutes(Value(args, ref i, flag), flag) };
-                    break;
-                case "--frames":
-                    o.Frames = ParseInt(Value(args, ref i, flag), flag, min: 1, max: InputScript.MaxFrame);
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Value(args, ref i, flag);
-                    break;
-                case "--input-script":
-                    o.InputScript = Value(args, ref i, flag);
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                case "--validate":
-                    o.Validate = true;
-                    break;
-                case "--edit":
-                    o.EditFile = Value(args, ref i, flag);
-                    break;
-                case "--bake":
-                    o.BakeFile = Value(args, ref i, flag);
-                    break;
-                case "--bake-all":
-                    o.BakeAll = true;
-                    break;
-                case "--generate-levels":
-                    o.GenerateLevels = true;
-                    break;
-                case "--check":
-                    o.Check = true;
-                    break;
-                case "--check-level":
-                    o.CheckLevel = Value(args, ref i, flag);
-                    break;
-                case "--export-level":
-                    o.ExportLevel = (Value(args, ref i, flag), Value(args, ref i, flag));
-                    break;
-                case "--import-level":
-                    o.ImportLevel = Value(args, ref i, flag);
-                    break;
-                default:
-                    throw new CommandLineException(flag.StartsWith('-') ? $"unknown flag '{Quoted.Cut(flag)}' (see --help)" : $"unexpected '{Quoted.Cut(flag)}' (see --help)");
-            }
         }
-        if (o.Check && !o.BakeAll && !o.GenerateLevels)
-            throw new CommandLineException("--check goes with --bake-all or --generate-levels");
         RefuseConflicts(given);
         return o;
     }
 
-    /// <summary>Throws for flags that cannot go together: two commands, a flag its command ignores, or game flags that undo each other.</summary>
-    private static void RefuseConflicts(List<string> given)
+    /// <summary>Throws for flags that cannot go together: a flag without its command, two commands, a flag its command ignores, or game flags that undo each other.</summary>
+    private static void RefuseConflicts(List<Flag> given)
     {
-        given.Remove("--help");
-        given.Remove("-h");
-        var commands = Commands.Where(given.Contains).ToList();
+        foreach (var flag in given.Where(f => f.NeedsCommand))
+        {
+            var takers = Flags.Where(c => c.Takes?.Contains(flag.Name) == true).ToList();
+            if (!takers.Any(given.Contains))
+                throw new CommandLineException($"{flag.Name} goes with {string.Join(" or ", takers.Select(c => c.Name))}");
+        }
+        given.RemoveAll(f => f.Name == "--help");
+        var commands = Flags.Where(f => f.IsCommand && given.Contains(f)).ToList();
         if (commands.Count > 1)
-            throw new CommandLineException($"{commands[0]} and {commands[1]} cannot go together: each is a command of its own");
+            throw new CommandLineException($"{commands[0].Name} and {commands[1].Name} cannot go together: each is a command of its own");
         if (commands.Count == 1)
         {
             var command = commands[0];
-            if (given.FirstOrDefault(f => f != command && !CommandFlags[command].Contains(f)) is { } stray)
-                throw new CommandLineException($"{stray} does not go with {command}, which {(command == "--edit" ? "opens the editor" : "plays nothing")}");
+            if (given.FirstOrDefault(f => f != command && !command.Takes!.Contains(f.Name)) is { } stray)
+                throw new CommandLineException($"{stray.Name} does not go with {command.Name}, which {(command.Name == "--edit" ? "opens the editor" : "plays nothing")}");
             return;
         }
-        foreach (var (a, b, why) in Conflicts)
+        foreach (var flag in Flags.Where(given.Contains))
         {
-            if (given.Contains(a) && given.Contains(b))
-                throw new CommandLineException($"{a} and {b} cannot go together: {why}");
+            foreach (var (other, why) in flag.Refuses)
+            {
+                if (given.Any(f => f.Name == other))
+                    throw new CommandLineException($"{flag.Name} and {other} cannot go together: {why}");
+            }
         }
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i, string flag)
+    /// <summary>Help column: a flag and its value words, then its help from here, wrapped to <see cref="HelpWidth"/>.</summary>
+    private const int HelpColumn = 23, HelpWidth = 92;
+
+    private static string MakeHelp()
     {
-        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-            throw new CommandLineException($"{flag} needs a value (see --help)");
-        if (args[i + 1].Length == 0)
-            throw new CommandLineException($"{flag} needs a value, not an empty string (see --help)");
-        if (args[i + 1].Length > MaxValueChars)
-            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
-                $"{flag} takes a value of at most {MaxValueChars} characters (the longest path there is), not '{Quoted.Cut(args[i + 1])}'"));
-        return args[++i];
+        var text = new StringBuilder("Pinfall: draw strokes, roll balls, knock pins.\n\nusage: Pinfall [flags]\n");
+        foreach (var group in Flags.GroupBy(f => f.Group))
+        {
+            text.Append('\n').Append(group.Key).Append('\n');
+            foreach (var flag in group)
+            {
+                var head = "  " + string.Join(", ", [flag.Name + (flag.Value.Length > 0 ? " " + flag.Value : ""), .. flag.Aliases]);
+                text.Append(head);
+                var column = head.Length;
+                if (column >= HelpColumn)
+                {
+                    text.Append('\n');
+                    column = 0;
+                }
+                foreach (var line in Wrap(flag.Help, HelpWidth - HelpColumn))
+                {
+                    text.Append(' ', HelpColumn - column).Append(line).Append('\n');
+                    column = 0;
+                }
+            }
+        }
+        var refused = Flags.SelectMany(f => f.Refuses.Select(r => $"{f.Name} {r.Flag}"));
+        text.Append("\nFlags that cannot go together are refused: two commands, a flag its command ignores,\n")
+            .AppendJoin(", ", refused).Append(".\n\nexit codes\n");
+        foreach (var (code, meaning) in ExitCodes)
+            text.Append(CultureInfo.InvariantCulture, $"  {code}  {meaning}\n");
+        return text.ToString().TrimEnd();
     }
 
-    private static (int, int) ParseSize(string text)
+    /// <summary>The lines of <paramref name="help"/> at most <paramref name="width"/> wide, breaking at spaces and at each new line.</summary>
+    private static IEnumerable<string> Wrap(string help, int width)
     {
-        var parts = text.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-            throw new CommandLineException($"--size takes WIDTHxHEIGHT in pixels, each 64 to 16384, like 540x960; got '{Quoted.Cut(text)}'");
-        return (w, h);
-    }
-
-    private static double ParseMinutes(string text, string flag)
-    {
-        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > MaxSoakMinutes)
-            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
-                $"{flag} takes a number of minutes above 0 and at most {MaxSoakMinutes} (a week), like 30 or 0.5; got '{Quoted.Cut(text)}'"));
-        return v;
-    }
-
-    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    private static int ParseInt(string text, string flag, int min, int max)
-    {
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
-            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{flag} takes a whole number from {min} to {max}, not '{Quoted.Cut(text)}'"));
-        return (int)v;
+        foreach (var paragraph in help.Split('\n'))
+        {
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width)
+                {
+                    yield return line.ToString();
+                    line.Clear();
+                }
+                line.Append(line.Length > 0 ? " " : "").Append(word);
+            }
+            yield return line.ToString();
+        }
     }
 }

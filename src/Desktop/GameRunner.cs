@@ -25,6 +25,9 @@ public static class GameRunner
     /// </summary>
     public const int DefaultHeadlessFrames = 36_000;
 
+    /// <summary>The most frames of a headless run of every level (<c>--levels all</c>) without --frames.</summary>
+    public const int AllLevelsHeadlessFrames = 4 * DefaultHeadlessFrames;
+
     /// <summary>Runs the game as <paramref name="o"/> asks; what it has to say goes to <paramref name="output"/>, problems to <paramref name="errors"/>.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
@@ -90,7 +93,7 @@ public static class GameRunner
             }
 
             var soak = o.Game.SoakMinutes is { } minutes ? new SoakWatch(world, minutes, output) : null;
-            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(DefaultHeadlessFrames * (o.Game.AllLevels ? 4 : 1), (player?.LastFrame ?? 0) + 1) : int.MaxValue);
+            var limit = o.Frames ?? (o.Headless && soak is null ? Math.Max(o.Game.AllLevels ? AllLevelsHeadlessFrames : DefaultHeadlessFrames, (player?.LastFrame ?? 0) + 1) : int.MaxValue);
             // A headless replay steps each frame for as long as the recorded run's lasted.
             Func<int, float> frameTime = o.Headless && player is not null ? f => player.FrameTime(f, host.NextFrameTime) : _ => host.NextFrameTime;
             var frames = RunFrames(host, graphics, limit, o.Screenshot, frameTime, soak);

@@ -13,7 +13,7 @@ public static class LevelCommands
     {
         if (ContentFolderFor(o.ContentDir, o.CheckLevel, errors) is not { } contentDir)
             return Program.BadInput;
-        var file = Editor.EditorSession.LevelPath(o.CheckLevel!, contentDir, o.DataDir ?? DataFolder.Default(), out var problem);
+        var file = Editor.EditorWindow.LevelPath(o.CheckLevel!, contentDir, o.DataDir ?? DataFolder.Default(), out var problem);
         if (file is null || !File.Exists(file))
         {
             errors.WriteLine("error: " + (file is null ? problem : $"there is no level '{o.CheckLevel}' (no file {file})"));

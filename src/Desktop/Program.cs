@@ -5,7 +5,7 @@ namespace Pinfall.Desktop;
 /// <summary>The program: reads the command line and runs the game, in a window or headless.</summary>
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 bad input (content, flags), 2 the environment (no display, no GPU), 3 a soak found a fault.</summary>
+    /// <summary>The exit codes; <see cref="CommandLine.ExitCodes"/> says what each means (and --help and the README).</summary>
     public const int Done = 0;
     public const int BadInput = 1;
     public const int Environment = 2;
@@ -35,7 +35,7 @@ public static class Program
             if (options.Validate)
                 return CourseCommands.Validate(options, Console.Out, Console.Error);
             if (options.EditFile is not null)
-                return Editor.EditorSession.Run(options, Console.Out, Console.Error);
+                return Editor.EditorWindow.Run(options, Console.Out, Console.Error);
             if (options.GenerateLevels)
                 return CourseCommands.GenerateLevels(options, Console.Out, Console.Error);
             if (options.BakeFile is not null || options.BakeAll)

@@ -11,8 +11,28 @@ public sealed class ProgramOptions
     public bool Help { get; set; }
 
     // The window.
-    public int Width { get; set; } = DefaultWidth;
-    public int Height { get; set; } = DefaultHeight;
+    public int Width
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeGiven = true;
+        }
+    } = DefaultWidth;
+
+    public int Height
+    {
+        get;
+        set
+        {
+            field = value;
+            SizeGiven = true;
+        }
+    } = DefaultHeight;
+
+    /// <summary>Whether the window's size was chosen (<c>--size</c>) rather than left to the default; the editor has a default of its own.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
 

@@ -24,7 +24,7 @@ public sealed class EditorLevelPathTests : IDisposable
         var content = Path.Combine(_dir.Path, "content");
         var data = Path.Combine(_dir.Path, "data");
         var cwd = Environment.CurrentDirectory;
-        var file = EditorSession.LevelPath(given, content, data, out var problem);
+        var file = EditorWindow.LevelPath(given, content, data, out var problem);
 
         Assert.Equal("", problem);
         var root = expected.StartsWith("content/", StringComparison.Ordinal) || expected.StartsWith("data/", StringComparison.Ordinal) ? _dir.Path : cwd;
@@ -38,7 +38,7 @@ public sealed class EditorLevelPathTests : IDisposable
     [InlineData("levels/readme.txt")]
     public void WhatCannotBeALevelIsRefused(string given)
     {
-        Assert.Null(EditorSession.LevelPath(given, Path.Combine(_dir.Path, "content"), Path.Combine(_dir.Path, "data"), out var problem));
+        Assert.Null(EditorWindow.LevelPath(given, Path.Combine(_dir.Path, "content"), Path.Combine(_dir.Path, "data"), out var problem));
         Assert.NotEqual("", problem);
     }
 
@@ -46,8 +46,8 @@ public sealed class EditorLevelPathTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void EachPlayTestGetsAFolderOfAnUnguessableNameThatOnlyThisUserEnters()
     {
-        var first = EditorSession.NewPlayTestFolder();
-        var second = EditorSession.NewPlayTestFolder();
+        var first = EditorWindow.NewPlayTestFolder();
+        var second = EditorWindow.NewPlayTestFolder();
         try
         {
             Assert.NotEqual(first, second);

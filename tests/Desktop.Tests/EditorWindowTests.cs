@@ -63,6 +63,57 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposa
         Assert.True(validate.ExitCode == 0, validate.ToString());
     }
 
+    [SkippableFact]
+    public void AQuickClickPlacesFromThePaletteTheFirstCtrlZUndoesAndTheRaisedThresholdIsPlayed()
+    {
+        var x = display.RequireWithInput();
+        var content = Path.Combine(_dir.Path, "content");
+        var data = Path.Combine(_dir.Path, "data");
+        CopyTree(Path.Combine(Repository(), "content"), content);
+
+        using var editor = RunningProgram.Start(["--edit", "level03", "--content", content, "--data-dir", data], x);
+        var anchors = AnchorsOnScreen(WaitForLineStarting(editor, "anchors on screen:"));
+        var window = XDo.Run(x, "search", "--sync", "--onlyvisible", "--name", "^Pinfall editor$").Split('\n')[0];
+        XDo.Run(x, "windowfocus", "--sync", window);
+        Assert.Contains("window: 1280x800", editor.ToString());
+
+        // A quick click (press and release in one go) on the palette's Hole row, then P over the course.
+        XDo.Run(x, "mousemove", "--window", window, "80", $"{PaletteRowMiddle(6)}");
+        Pause();
+        XDo.Run(x, "click", "1");
+        Pause();
+        XDo.Run(x, "mousemove", "--window", window, $"{anchors[2].X}", $"{anchors[2].Y}");
+        Pause();
+        XDo.Run(x, "key", "p");
+        WaitForLineStarting(editor, "Placed Hole");
+        // Quick taps, as a person types them: the first Ctrl+Z is heard.
+        XDo.Run(x, "key", "ctrl+z");
+        WaitForLineStarting(editor, "Undone: Place Hole");
+        for (var i = 0; i < 5; i++)
+        {
+            XDo.Run(x, "key", "k");
+            Thread.Sleep(60);
+        }
+        Pause();
+        XDo.Run(x, "key", "ctrl+s");
+        WaitForLineStarting(editor, "Saved level03.json");
+        XDo.Run(x, "key", "ctrl+q");
+        Assert.True(editor.WaitForLine("editor closed", TimeSpan.FromSeconds(60)), editor.ToString());
+
+        // Level 03 lasts about 27 s at 2.5 units a second.
+        var run = ProgramRun.Start(["--headless", "--content", content, "--data-dir", data, "--level", "level03", "--no-input", "--frames", "1900"], display: null);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("level 03: fail 0 <= 31", run.Output);
+        Assert.DoesNotContain("Hole 1", File.ReadAllText(Path.Combine(content, "levels", "level03.json")));
+    }
+
+    /// <summary>The middle of palette row <paramref name="row"/> in the 800 pixels high window, in pixels from its top.</summary>
+    private static int PaletteRowMiddle(int row)
+    {
+        var r = Pinfall.Editor.View.EditorOverlay.PaletteRow(row, 800);
+        return (int)(800 - r.Y - r.Height * 0.5f);
+    }
+
     private sealed class Tolerance : IEqualityComparer<Vector3Like>
     {
         public bool Equals(Vector3Like a, Vector3Like b) => MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f && MathF.Abs(a.Z - b.Z) < 1e-3f;

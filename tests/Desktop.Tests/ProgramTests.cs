@@ -44,10 +44,9 @@ public sealed class ProgramTests : IDisposable
         var run = ProgramRun.Start(["--help"], display: null);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--size", "--fullscreen", "--data-dir", "--content", "--level", "--seed", "--frames", "--screenshot",
-                     "--input-script", "--headless", "--autoplay [careless]", "--no-input", "--levels all", "--record", "--audio-out", "--debug-draw",
-                     "--dev", "--no-pause-on-blur", "--soak", "--validate", "--edit", "--bake", "--bake-all", "--check", "--help" })
-            Assert.Contains(flag, run.Output);
+        foreach (var flag in CommandLine.Flags)
+            Assert.Contains(flag.Value.Length == 0 ? flag.Name : flag.Name + " " + flag.Value, run.Output);
+        Assert.Contains("3  a soak found a fault", run.Output);
     }
     /// <summary>A FIFO at <paramref name="path"/>: opening it waits for the other end for ever.</summary>
     private static string Fifo(string path)

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Pinfall.Desktop.Backends;
 
 /// <summary>
-/// Every press and release of the left mouse button, read as XInput2 raw events on a connection of
+/// Every press and release of the left, middle and right mouse buttons, read as XInput2 raw events on a connection of
 /// its own to the X server. raylib compares the button with the last frame's state once per frame,
 /// so a click whose press and release both arrive between two frames is lost there; raw events keep
 /// each one. Only on X11; elsewhere <see cref="Open"/> gives null and raylib's state is used.
@@ -15,7 +15,8 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
     private const int XiAllMasterDevices = 1;
-    private const int LeftButton = 1;
+    // X numbers the buttons 1 left, 2 middle, 3 right (4 and up are the wheel).
+    private const int ButtonsRead = 3;
     // An XEvent is a union of 24 longs.
     private const int XEventSize = 24 * 8;
 
@@ -64,14 +65,14 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
     }
 
     /// <summary>
-    /// Adds every press and release of the left button since the last call to <paramref name="queue"/>,
-    /// in order, with the pointer's place in the window (pixels from its top left). Presses count only
+    /// Adds every press and release of a button since the last call to its queue in <paramref name="queues"/>
+    /// (left, middle, right), in order, with the pointer's place in the window (pixels from its top left). Presses count only
     /// with the pointer inside the window, whose client area starts at <paramref name="windowTopLeft"/>
     /// on the screen; releases always do, so the button is never left stuck down. The pointer is asked
     /// for here rather than taken from raylib, which may not have seen the motion that led to the click;
     /// when it cannot be, raylib's <paramref name="lastKnown"/> place stands in.
     /// </summary>
-    public void Drain(PressQueue queue, Vector2 windowTopLeft, Vector2 windowSize, Vector2 lastKnown)
+    public void Drain(ReadOnlySpan<PressQueue> queues, Vector2 windowTopLeft, Vector2 windowSize, Vector2 lastKnown)
     {
         if (_display == IntPtr.Zero)
             return;
@@ -83,8 +84,9 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
                 continue;
             var raw = (XiRawEvent*)cookie->Data;
-            if (raw->Detail == LeftButton && cookie->EvType is XiRawButtonPress or XiRawButtonRelease)
+            if (raw->Detail >= 1 && raw->Detail <= Math.Min(ButtonsRead, queues.Length) && cookie->EvType is XiRawButtonPress or XiRawButtonRelease)
             {
+                var queue = queues[raw->Detail - 1];
                 var at = Pointer(out var onScreen) - windowTopLeft;
                 if (!onScreen)
                     at = lastKnown;

@@ -43,6 +43,22 @@ internal sealed class RaylibWindow : IDisposable
         return window;
     }
 
+    /// <summary>
+    /// Shrinks the window to the monitor it is on when it is larger, and keeps it at least
+    /// <paramref name="minWidth"/> by <paramref name="minHeight"/> (or the monitor, when that is smaller).
+    /// </summary>
+    public static void FitMonitor(int minWidth, int minHeight)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0)
+            return;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w > mw || h > mh)
+            Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        Raylib.SetWindowMinSize(Math.Min(minWidth, mw), Math.Min(minHeight, mh));
+    }
+
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
 

@@ -49,6 +49,14 @@ internal sealed class WindowHost : IHost
 
     public World World { get; }
 
+    /// <summary>Shrinks the window to the screen when it is larger, and keeps it from getting smaller than <paramref name="minWidth"/> by <paramref name="minHeight"/>.</summary>
+    public void FitScreen(int minWidth, int minHeight)
+    {
+        RaylibWindow.FitMonitor(minWidth, minHeight);
+        World.Screen.Width = _window.Width;
+        World.Screen.Height = _window.Height;
+    }
+
     public RaylibGraphics Graphics { get; }
 
     /// <summary>The first frame gets one frame of the cap; later ones as long as the last one took.</summary>

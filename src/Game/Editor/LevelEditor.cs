@@ -115,6 +115,24 @@ public sealed class LevelEditor
         }
     }
 
+    /// <summary>
+    /// Whether the editor marks <paramref name="placed"/> on the course: something placed there, that shows or is hit
+    /// (a renderer or a collider in it); objects that only wire the level's events together are not marked.
+    /// </summary>
+    public bool IsMarked(SceneObject placed)
+    {
+        if (!_marked.TryGetValue(placed, out var marked))
+        {
+            marked = placed.GetComponent<TrackPlacement>() is not null
+                || placed.GetComponentsInChildren<Renderer>().Count > 0
+                || placed.GetComponentsInChildren<Collider>().Count > 0;
+            _marked[placed] = marked;
+        }
+        return marked;
+    }
+
+    private readonly Dictionary<SceneObject, bool> _marked = [];
+
     // ---------------------------------------------------------------- opening
 
     /// <summary>
@@ -212,14 +230,22 @@ public sealed class LevelEditor
     public void ToggleSnapping()
         => History.Execute(new ValueEdit<bool>("Snapping", () => Builder.EnableSnapping, v => Builder.EnableSnapping = v, !Builder.EnableSnapping));
 
-    /// <summary>Sets the grid snapping works on.</summary>
-    public void SetSnappingDistance(float distance)
-        => History.Execute(new ValueEdit<float>("Snapping distance", () => Builder.SnappingDistance, v => Builder.SnappingDistance = v, MathF.Max(0.01f, distance)));
+    /// <summary>
+    /// The grid snapping rounds to: a view setting like the camera, starting at the builder's; changing it is no
+    /// edit, so it neither goes onto the history nor into the file.
+    /// </summary>
+    public float GridSize
+    {
+        get => _gridSize ?? Builder.SnappingDistance;
+        set => _gridSize = Math.Clamp(value, 1f / 64f, 64f);
+    }
+
+    private float? _gridSize;
 
     /// <summary><paramref name="p"/> rounded to the snapping grid when snapping is on.</summary>
     public Vector3 Snap(Vector3 p)
     {
-        var d = Builder.SnappingDistance;
+        var d = GridSize;
         if (!Builder.EnableSnapping || !(d > 0f))
             return p;
         return new Vector3(MathF.Round(p.X / d) * d, MathF.Round(p.Y / d) * d, MathF.Round(p.Z / d) * d);

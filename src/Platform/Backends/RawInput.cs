@@ -11,6 +11,12 @@ public sealed class RawInput
     /// <summary>True while the primary button (mouse button 0) is held.</summary>
     public bool PointerHeld;
 
+    /// <summary>True while the secondary (right) mouse button, button 1, is held.</summary>
+    public bool SecondaryHeld;
+
+    /// <summary>True while the middle mouse button, button 2, is held.</summary>
+    public bool MiddleHeld;
+
     /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
     public float Wheel;
 
@@ -32,6 +38,8 @@ public sealed class RawInput
         KeysPressed.Clear();
         KeysHeld.Clear();
         HasTouchScreen = false;
+        SecondaryHeld = false;
+        MiddleHeld = false;
         Wheel = 0f;
     }
 }

@@ -7,8 +7,8 @@ public static class Input
 {
     private static InputState State => World.Current.Input;
 
-    /// <summary>True while pointer button 0 is held (on a touch screen: any finger down).</summary>
-    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    /// <summary>True while mouse button <paramref name="button"/> is held: 0 the primary (on a touch screen: any finger down), 1 the right, 2 the middle.</summary>
+    public static bool GetMouseButton(int button) => State.IsButtonHeld(button);
 
     /// <summary>True on the frame pointer button 0 went down.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerPressed;

@@ -84,7 +84,7 @@ public sealed class InputScript
                 if (rest.Length == 0 || rest.Contains(' '))
                     throw new InputScriptException(source, number, $"'key' needs one key name, got '{Quoted.Cut(rest)}'");
                 var key = KeyNames.Find(rest)
-                    ?? throw new InputScriptException(source, number, $"unknown key '{Quoted.Cut(rest)}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12)");
+                    ?? throw new InputScriptException(source, number, $"unknown key '{Quoted.Cut(rest)}' (Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A-Z, 0-9, F1-F12, Delete, Minus, Equal, LeftBracket, RightBracket, Comma, Period, Shift, Ctrl, Alt)");
                 return new InputAction(frame, InputActionKind.Key, 0, 0, key, number);
             case "time":
                 if (!TryNumber(rest, out var seconds) || !((float)seconds > 0f))

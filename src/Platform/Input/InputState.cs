@@ -35,6 +35,21 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
+    /// <summary>True while the secondary (right) mouse button is held.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    /// <summary>True while the middle mouse button is held.</summary>
+    public bool MiddleHeld { get; private set; }
+
+    /// <summary>Whether mouse button <paramref name="button"/> is held: 0 the primary, 1 the secondary (right), 2 the middle.</summary>
+    public bool IsButtonHeld(int button) => button switch
+    {
+        0 => PointerHeld,
+        1 => SecondaryHeld,
+        2 => MiddleHeld,
+        _ => false,
+    };
+
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
@@ -56,6 +71,8 @@ public sealed class InputState
         PointerPressed = PointerHeld && !_wasHeld;
         PointerReleased = !PointerHeld && _wasHeld;
         PointerCapturedByUi = false;
+        SecondaryHeld = _raw.SecondaryHeld;
+        MiddleHeld = _raw.MiddleHeld;
         Wheel = _raw.Wheel;
 
         _keysDown.Clear();

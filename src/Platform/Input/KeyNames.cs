@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// The names of the keys the program reads (<c>Input.GetKeyDown("F11")</c>, <c>FRAME key NAME</c> in
 /// input scripts): Escape, Space, Enter, Backspace, Tab, the arrows Left, Right, Up and Down, the
-/// letters A to Z, the digits 0 to 9 and F1 to F12.
+/// letters A to Z, the digits 0 to 9, F1 to F12, Delete, the punctuation keys Minus, Equal, LeftBracket,
+/// RightBracket, Comma and Period, and the modifiers Shift, Ctrl and Alt (either of each pair).
 /// </summary>
 public static class KeyNames
 {
@@ -24,6 +25,7 @@ public static class KeyNames
             names.Add(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (var f = 1; f <= 12; f++)
             names.Add("F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        names.AddRange(["Delete", "Minus", "Equal", "LeftBracket", "RightBracket", "Comma", "Period", "Shift", "Ctrl", "Alt"]);
         return [.. names];
     }
 }

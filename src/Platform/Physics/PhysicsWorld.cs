@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : WorldModule
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
             return;
         var mark = Stopwatch.GetTimestamp();
+        StepCount++;
         if (_appliedSettingsVersion != _settings.Version)
             ApplySettings();
         Flush();
@@ -194,6 +195,9 @@ public sealed partial class PhysicsWorld : WorldModule
     }
 
     private readonly double[] _partTimes = new double[Enum.GetValues<StepPart>().Length];
+
+    /// <summary>Physics steps run so far (a frame may hold none, one or more).</summary>
+    internal int StepCount { get; private set; }
 
     /// <summary>Milliseconds the last step spent in each <see cref="StepPart"/> (for benchmarks).</summary>
     internal ReadOnlySpan<double> PartTimes => _partTimes;

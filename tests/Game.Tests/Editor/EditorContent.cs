@@ -5,10 +5,11 @@ namespace Pinfall.Game.Tests.Editor;
 /// <summary>A copy of the shipped content in a temporary folder, and an editor opened on one of its levels.</summary>
 public sealed class EditorContent : IDisposable
 {
-    public EditorContent()
+    /// <param name="input">The world's input, when not the host's scripted pointer.</param>
+    public EditorContent(int screenWidth = 540, int screenHeight = 960, IInputSource? input = null)
     {
         Copy(Shipped(), Dir);
-        Host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Dir });
+        Host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Dir, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Input = input });
         Host.World.MakeCurrent();
     }
 

@@ -154,7 +154,7 @@ public sealed class LevelEditorCommandTests : IDisposable
     {
         var editor = _content.Open("course");
         editor.Builder.EnableSnapping = snapping;
-        editor.Builder.SnappingDistance = distance;
+        editor.GridSize = distance;
 
         editor.MovePoint(9, new Vector3(given, 0f, 30f + given));
 

@@ -55,6 +55,10 @@ public sealed class InputScriptTests
     [InlineData("escape", "Escape")]
     [InlineData("q", "Q")]
     [InlineData("7", "7")]
+    [InlineData("ctrl", "Ctrl")]
+    [InlineData("SHIFT", "Shift")]
+    [InlineData("leftbracket", "LeftBracket")]
+    [InlineData("delete", "Delete")]
     public void KeyNamesAreReadInAnyCaseAndKeptAsTheGameSpellsThem(string written, string read)
     {
         var script = InputScript.Parse($"1 key {written}");

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Platform;
 
-namespace Pinfall.Desktop.Editor;
+namespace Pinfall.Editor.View;
 
 /// <summary>The editor's orbit camera: a point it looks at, a turn about it, a tilt and a distance.</summary>
-internal sealed class EditorCamera
+public sealed class EditorCamera
 {
     public EditorCamera(World world, Bounds around)
     {
