@@ -13,7 +13,7 @@ public static class CourseCommands
         var dir = ContentFolder.Locate(o.ContentDir);
         if (result != 0 || dir is null)
             return result;
-        var problems = Varnel.LevelManager.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList();
+        var problems = Pinfall.Levels.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList();
         foreach (var p in problems)
             errors.WriteLine("error: " + p);
         return problems.Count == 0 ? 0 : Program.BadInput;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pinfall.Play;
 using Platform;
 
 namespace Pinfall.Desktop;

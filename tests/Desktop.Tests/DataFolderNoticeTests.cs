@@ -1,5 +1,5 @@
+using Pinfall.Levels;
 using Platform;
-using Varnel.LevelManager;
 
 namespace Pinfall.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Play;
 using Platform;
 using Platform.Backends;
 

@@ -1,3 +1,5 @@
+namespace Pinfall.Foundation.Cameras;
+
 /// <summary>
 /// Keeps the course ahead in view on slopes: the rig pitches with the course, and the camera riding it
 /// would look as steeply down a descent, lifting the flat course beyond behind the top panel. This turns

@@ -67,7 +67,7 @@ public class StoredCourse : Component
 
     // A player's own level keeps its stored course beside it in the data folder.
     private string MeshRoot(World world)
-        => GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
+        => GetComponentInParent<Pinfall.Levels.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
 
     private void Show()
     {

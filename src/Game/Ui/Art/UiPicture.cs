@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Art;
+
 /// <summary>
 /// One picture for <see cref="UiPictures"/> to paint: a rounded rectangle (a circle when the radius is
 /// half the shorter side) of <see cref="color"/>, with one of the painted icons over it in

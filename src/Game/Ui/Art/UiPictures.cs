@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Art;
+
 /// <summary>
 /// Paints the user interface's pictures in code at load, each at the size it is shown, so rounded
 /// corners keep their shape: panels, pills and round buttons, with an icon where one is named. The

@@ -34,7 +34,7 @@ public class UpdateLabelBehaviour : Component
             label!.Text = "Error:nullRef";
             return;
         }
-        var own = currentLevel?.Value is { } level && level.IsAlive() && level.GetComponent<Varnel.LevelManager.PlayerLevel>() is not null;
+        var own = currentLevel?.Value is { } level && level.IsAlive() && level.GetComponent<Pinfall.Levels.PlayerLevel>() is not null;
         label!.Text = prependLabel + " " + levelPlaying!.Value.ToString(CultureInfo.InvariantCulture) + (own ? playerLevelSuffix : "");
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Pinfall.Ui.Hud;
+
 /// <summary>
 /// Shows the strike points on the points bar: whenever the points change, the bar's fill setter tweens
 /// to the points as a part of one more than the win threshold, so the bar is full only when the points

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Pinfall.Ui.Hud;
+
 /// <summary>
 /// Shows "+1" and "+3" rising and fading over the places where points were scored. Its labels are made
 /// once, at start, as copies of a template label, and reused: a new pop-up takes a free label or else the

@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Hud;
+
 /// <summary>
 /// A short word at the pointer when a stroke is refused, saying why ("wait", "draw lower", "paused"),
 /// fading out over <see cref="showSeconds"/> of real time (so it also shows while paused).

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Varnel.Managers;
+namespace Pinfall.Ui.Panels;
 
 /// <summary>
 /// The record on an end panel: as the panel shows, its stars light one after another for the stars the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Varnel.LevelManager;
 
-namespace Varnel.Managers;
+namespace Pinfall.Ui.Panels;
 
 /// <summary>
 /// The level-select screen, opened from the pause panel in its place: a page of tiles, one for each level

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Pinfall.Ui.Panels;
+
 /// <summary>
 /// The lose panel's words for the result: near the threshold "so close!" and how many points were
 /// missing, far from it another line. <see cref="Show"/> runs when the level is lost.

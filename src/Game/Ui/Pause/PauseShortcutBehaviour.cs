@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Pause;
+
 /// <summary>
 /// Keyboard and window shortcuts to the pause button: a key (Escape) presses it, opening or closing the
 /// panel through the button's own wiring, and losing the window's focus presses it when the panel is

@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Tutorial;
+
 /// <summary>
 /// Shows the drawing area faintly: all the while the tutorial hint is up (<see cref="Show"/> and
 /// <see cref="Hide"/>), and for a moment after each refused stroke. It runs on real time, so a stroke

@@ -1,3 +1,5 @@
+namespace Pinfall.Ui.Tutorial;
+
 /// <summary>
 /// Paints the tutorial's flip-book in code at load: a pointing hand sweeping from left to right across
 /// the picture, drawing a stroke behind its fingertip. The authored data lists empty sprites in
