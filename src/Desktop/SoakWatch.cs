@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pinfall.Play;
 using Platform;
 
 namespace Pinfall.Desktop;

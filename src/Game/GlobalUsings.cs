@@ -2,6 +2,7 @@ global using System.Numerics;
 global using Platform;
 global using Random = Platform.Random;
 global using Pinfall;
+global using Pinfall.Baking;
 global using Pinfall.Foundation.Cameras;
 global using Pinfall.Levels;
 global using Pinfall.Play;

@@ -1,4 +1,3 @@
-using Pinfall.Levels;
 using Platform;
 
 namespace Pinfall.Desktop.Tests;

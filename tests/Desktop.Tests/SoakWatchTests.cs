@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Play;
 using Platform;
 using Platform.Backends;
 

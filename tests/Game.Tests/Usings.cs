@@ -4,6 +4,7 @@ global using Platform.Backends;
 global using Random = Platform.Random;
 global using Pinfall.TestSupport;
 global using Pinfall;
+global using Pinfall.Baking;
 global using Pinfall.Foundation.Cameras;
 global using Pinfall.Levels;
 global using Pinfall.Play;

@@ -1,6 +1,5 @@
 using Platform;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Levels;
 

@@ -1,5 +1,3 @@
-using Varnel.TrackBuilder;
-
 namespace Pinfall.Game.Tests.Tracks;
 
 public class CourseColliderTests
