@@ -1,4 +1,4 @@
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class CourseColliderTests
 {
