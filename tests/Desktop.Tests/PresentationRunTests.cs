@@ -113,10 +113,9 @@ public sealed class PresentationRunTests(DisplayFixture display) : IDisposable
         var samples = ReadPcm16(File.ReadAllBytes(wav));
         Assert.InRange(samples.Length, 39 * 44100, 41 * 44100);
         Assert.True(samples.Max(v => Math.Abs((int)v)) < short.MaxValue, "a sample is clipped");
-        // Strokes, knocks and drops: sound in many of the half seconds before the end (a stroke's full row
-        // knocks its pins together, so the first level's knocks fill about a third of them).
+        // Strokes, knocks and drops: sound in many of the half seconds before the end.
         var heard = Enumerable.Range(0, 60).Count(k => samples.AsSpan(k * 22050, 22050).ToArray().Any(v => Math.Abs((int)v) > 1000));
-        Assert.True(heard >= 15, $"sound in only {heard} of the first 60 half seconds");
+        Assert.True(heard > 20, $"sound in only {heard} of the first 60 half seconds");
 
         // The outcome's sting, found by its shape in the last twenty seconds.
         var sting = SoundSynth.Samples(outcome, 0)!;

@@ -58,20 +58,20 @@ internal sealed class EditorWindow
             return Program.BadInput;
         }
 
+        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : (DefaultWidth, DefaultHeight);
         var options = new WorldOptions
         {
             DataDir = dataDir,
             ContentDir = contentDir,
             LogToConsole = true,
-            ScreenWidth = o.Width,
-            ScreenHeight = o.Height,
+            ScreenWidth = width,
+            ScreenHeight = height,
             Launch = o.Launch,
             Game = o.Game,
             // The authoring view: gizmo components draw.
             Flags = new BuildFlags { IsEditor = true, IsDevelopmentBuild = true },
         };
-        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : (DefaultWidth, DefaultHeight);
-        var host = WindowHost.Open(options with { ScreenWidth = width, ScreenHeight = height }, width, height, o.Fullscreen, GameRunner.Title + " editor", out var why);
+        var host = WindowHost.Open(options, width, height, o.Fullscreen, GameRunner.Title + " editor", out var why);
         if (host is null)
         {
             errors.WriteLine($"error: cannot open a window: {why}.");

@@ -11,7 +11,7 @@ namespace Platform;
 /// bot) is recorded, since the world hands every frame's sample here. Positions are written from the
 /// top left, the height as the screen height minus the engine's value in double precision, so that an
 /// <see cref="InputScriptPlayer"/> gives back the very floats the run saw and the run replays bit for bit.
-/// Touch screens' fingers and the mouse wheel are not recorded.
+/// Touch screens' fingers, the right and middle buttons and the mouse wheel are not recorded.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {

@@ -169,13 +169,13 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
     /// <summary>A label beside a marker, on a dark backing so it reads over the bright course, moved down below any label it would cover.</summary>
     private void Label(Vector2 at, string text, float size, Color color)
     {
-        var width = text.Length * size * 0.6f + 8f;
+        var width = text.Length * size * 0.66f + 8f;
         var box = new Rect(at.X + 8f, at.Y - size * 0.7f, width, size * 1.4f);
         for (var tries = 0; tries < 8 && Covers(box); tries++)
             box = new Rect(box.X, box.Y - box.Height - 1f, box.Width, box.Height);
         _labels.Add(box);
         _frame.AddUiQuad(box, new Color(0f, 0f, 0f, 0.6f));
-        Text(box.X + 4f, _height - box.Y - box.Height + (box.Height - size * 1.25f) * 0.5f, text, size, color, width);
+        Text(box.X + 4f, _height - box.Y - box.Height + (box.Height - size * 1.25f) * 0.5f, text, size, color, width + 40f);
     }
 
     private bool Covers(Rect box)
@@ -330,8 +330,9 @@ public sealed class EditorOverlay(EditorSession session) : IOverlaySource
 
     private void DrawPrompt(DrawList frame)
     {
-        var w = 520f;
-        var x = (frame.ScreenWidth - w) * 0.5f;
+        // In the view, clear of the panel, in any window from 960 wide.
+        var w = 560f;
+        var x = PanelWidth + MathF.Max(10f, (frame.ScreenWidth - PanelWidth - w) * 0.5f);
         var top = _height * 0.4f;
         frame.AddUiQuad(new Rect(x, _height - top - 110f, w, 110f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
         Text(x + 16f, top + 14f, "This level has unsaved changes.", 18f, Warn, w - 32f);

@@ -500,6 +500,7 @@ public sealed class EditorSession
             e.DragObject(o, hit);
     }
 
+    /// <summary>The segment whose line on screen passes within reach of <paramref name="screen"/>, or -1; measured to the line between samples, so a close-up long segment is found anywhere along it.</summary>
     private int SegmentUnder(Vector2 screen)
     {
         var track = Editor.Track;
@@ -509,18 +510,30 @@ public sealed class EditorSession
         for (var s = 0; s < track.SegmentCount; s++)
         {
             var p = track.GetPointsInSegment(s);
-            for (var i = 0; i <= 32; i++)
+            var last = cam.WorldToScreenPoint(p[0]);
+            for (var i = 1; i <= 32; i++)
             {
                 var w = cam.WorldToScreenPoint(Bezier.EvaluateSpace(p[0], p[1], p[2], p[3], i / 32f));
-                var d = Vector2.Distance(new Vector2(w.X, w.Y), screen);
-                if (w.Z > 0f && d < best)
+                if (w.Z > 0f && last.Z > 0f)
                 {
-                    best = d;
-                    found = s;
+                    var d = DistanceToLine(screen, new Vector2(last.X, last.Y), new Vector2(w.X, w.Y));
+                    if (d < best)
+                    {
+                        best = d;
+                        found = s;
+                    }
                 }
+                last = w;
             }
         }
         return found;
+    }
+
+    private static float DistanceToLine(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private void Place()

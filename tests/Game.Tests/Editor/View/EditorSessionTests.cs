@@ -169,6 +169,90 @@ public sealed class EditorSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheRightButtonOrbitsTheMiddleButtonPansAndTheWheelZooms()
+    {
+        var session = Open("level03");
+        var mouse = new ScriptedInput();
+        _input.Inner = mouse;
+        var camera = session.Camera;
+        var (yaw, target, distance) = (camera.Yaw, camera.Target, camera.Distance);
+
+        mouse.Move(700f, 400f);
+        _content.Host.Step();
+        mouse.SecondaryHeld = true;
+        mouse.Move(760f, 400f);
+        _content.Host.Step();
+        mouse.SecondaryHeld = false;
+        _content.Host.Step();
+        Assert.Equal(yaw + 18f, camera.Yaw, 3);
+        Assert.Equal(target, camera.Target);
+
+        mouse.MiddleHeld = true;
+        mouse.Move(800f, 400f);
+        _content.Host.Step();
+        mouse.MiddleHeld = false;
+        _content.Host.Step();
+        Assert.NotEqual(target, camera.Target);
+
+        mouse.Wheel = 2f;
+        _content.Host.Step();
+        Assert.Equal(distance * 0.88f * 0.88f, camera.Distance, 3);
+        Assert.False(session.Editor.History.CanUndo);
+    }
+
+    [Fact]
+    public void ShiftHeldWhileDraggingAnAnchorRaisesIt()
+    {
+        var session = Open("level03");
+        var mouse = new ScriptedInput();
+        _input.Inner = mouse;
+        var before = session.Editor.Track[3];
+        var s = session.Camera.Camera.WorldToScreenPoint(before);
+
+        mouse.Move(s.X, s.Y);
+        _content.Host.Step();
+        mouse.Hold("Shift");
+        mouse.Down(s.X, s.Y);
+        _content.Host.Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            mouse.Move(s.X, s.Y + i * 20f);
+            _content.Host.Step();
+        }
+        mouse.Up();
+        mouse.Release("Shift");
+        _content.Host.Step();
+
+        var after = session.Editor.Track[3];
+        Assert.True(after.Y > before.Y + 0.5f, $"anchor 1 went from {before} to {after}");
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Z, after.Z, 3);
+        Assert.Equal("Move point 3", session.Editor.History.Last?.Name);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void AClickOnTheTrackLineSelectsItsSegmentCloseUpToo(float distance)
+    {
+        var session = Open("level03");
+        var track = session.Editor.Track;
+        if (distance > 0f)
+        {
+            session.Camera.Target = track.EvaluateTime(1.5f);
+            session.Camera.Distance = distance;
+            session.Camera.Apply();
+        }
+        // Halfway between two of the samples the segment is drawn with.
+        var (x, y) = OnScreen(track.EvaluateTime(1.5f + 0.5f / 32f));
+
+        Play(Lines($"1 move {x} {y}", $"2 down {x} {y}", $"3 up {x} {y}"));
+
+        Assert.Equal(1, session.Editor.SelectedSegment);
+        Assert.Equal(-1, session.Editor.SelectedPoint);
+    }
+
+    [Fact]
     public void LabelsDoNotCoverEachOtherWhereObjectsCrowd()
     {
         var session = Open("level03");
