@@ -9,7 +9,7 @@ public static class CourseCommands
     /// <summary>Validates the content, then reports every level whose stored mesh is missing, damaged or stale.</summary>
     public static int Validate(ProgramOptions o, TextWriter output, TextWriter errors)
         => ContentValidator.Run(o.ContentDir, output, errors,
-            dir => Varnel.LevelManager.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList()) == 0
+            dir => Pinfall.Levels.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList()) == 0
             ? Program.Done : Program.BadInput;
 
     /// <summary>--bake FILE or --bake-all [--check].</summary>

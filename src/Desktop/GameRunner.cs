@@ -17,7 +17,7 @@ public static class GameRunner
     public const string Title = "Pinfall";
 
     /// <summary>The game's scene, inside the content folder; the demo scene plays when there is none.</summary>
-    public const string MainScene = Varnel.LevelManager.GameContent.MainScene;
+    public const string MainScene = Pinfall.Levels.GameContent.MainScene;
 
     /// <summary>
     /// The most frames a headless run without --frames makes (ten minutes of play, four times that for a
@@ -144,7 +144,7 @@ public static class GameRunner
             return "Another Pinfall is using this data folder: this one saves nothing.";
         if (!world.Preferences.SavesToFile)
             return "Your saved progress could not be read. It is left as it was, and this game saves nothing.";
-        var skipped = Varnel.LevelManager.LevelGuard.SkippedFiles(world, dataDir);
+        var skipped = Pinfall.Levels.LevelGuard.SkippedFiles(world, dataDir);
         return skipped.Count == 0 ? null
             : $"Your level {string.Join(", ", skipped.Select(Path.GetFileNameWithoutExtension))} stopped the game when it was last played: it is skipped until you edit or replace it.";
     }
@@ -229,7 +229,7 @@ public static class GameRunner
                 DemoScene.Build(world);
             return true;
         }
-        var result = Varnel.LevelManager.GameContent.Load(world, contentDir, logErrors: false);
+        var result = Pinfall.Levels.GameContent.Load(world, contentDir, logErrors: false);
         if (!result.Succeeded)
         {
             // Every problem of the folder, as --validate lists them, not only those of the files loaded.

@@ -1,7 +1,6 @@
 using Pinfall.Editor;
 using Platform;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Desktop;
 

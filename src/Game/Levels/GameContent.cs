@@ -1,6 +1,6 @@
 using Platform.Content;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// What the game loads at start: every asset and template of the content folder and, of the scenes, only

@@ -1,7 +1,7 @@
 using Platform.Content;
 using Varnel.TrackBuilder;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// A level kept in its own file, read when it is played: <see cref="Load"/> reads the file into the world

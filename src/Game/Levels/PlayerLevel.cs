@@ -1,6 +1,6 @@
 using Varnel.TrackBuilder;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// Marks a level made by the player (in the data folder's levels/, not shipped): the level's label can say so,

@@ -3,7 +3,6 @@ using System.Numerics;
 using Pinfall.Game.Tests.Fuzz;
 using Platform.Content;
 using Varnel.LevelManager;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Levels;
 

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Platform;
 using Platform.Content;
+using Varnel.TrackBuilder;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The bake commands: rebuild the course of each level with its track builder, in a scratch world, and store

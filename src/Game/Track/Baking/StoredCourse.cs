@@ -1,7 +1,8 @@
 using Platform;
 using Platform.Content;
+using Varnel.TrackBuilder;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The baked course of a level, shown from the mesh stored with it; nothing is built at run time. On creation
