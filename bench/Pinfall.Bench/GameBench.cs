@@ -1,7 +1,7 @@
+using Pinfall.Levels;
 using Platform;
 using Platform.Backends;
 using Platform.Content;
-using Varnel.LevelManager;
 
 namespace Pinfall.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pinfall.Baking;
 using Platform;
 using Platform.Backends;
 using Varnel.TrackBuilder;

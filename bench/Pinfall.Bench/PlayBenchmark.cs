@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pinfall.Play;
 using Platform;
 using Platform.Backends;
 using Platform.Content;

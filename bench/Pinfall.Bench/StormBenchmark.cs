@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pinfall.Play;
 using Platform;
 using Platform.Backends;
 

@@ -16,8 +16,8 @@ public static class CommandLine
     private const string Window = "window", Folders = "folders", Play = "play", Running = "running and recording",
         Development = "development", Tools = "tools";
 
-    /// <summary>The flags each command goes with, besides its own.</summary>
-    private static readonly string[] Content = ["--content", "--data-dir", "--dev"];
+    /// <summary>The flags most commands go with, besides their own: where the content and the data are, and the developers' build.</summary>
+    private static readonly string[] ToolFlags = ["--content", "--data-dir", "--dev"];
 
     /// <summary>Every flag, in the order <c>--help</c> lists them (by group, each group where its first flag is).</summary>
     public static readonly Flag[] Flags =
@@ -71,17 +71,17 @@ public static class CommandLine
         new("--debug-draw", "", Development, "draw gizmos", (o, _) => o.Launch = o.Launch with { DebugDraw = true }),
         new("--no-pause-on-blur", "", Development, "keep running when the window loses focus", (o, _) => o.Game = o.Game with { PauseOnBlur = false }),
 
-        new("--validate", "", Tools, "check the content and report every problem", (o, _) => o.Validate = true) { Takes = Content },
+        new("--validate", "", Tools, "check the content and report every problem", (o, _) => o.Validate = true) { Takes = ToolFlags },
         new("--edit", "FILE|NAME", Tools, "open a level in the editor: a level document, or a level's name "
                 + "(a name that is not shipped is your own level, kept in the data folder's levels/)",
             (o, r) => o.EditFile = r.Value())
         {
-            Takes = [.. Content, "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
+            Takes = [.. ToolFlags, "--size", "--fullscreen", "--frames", "--screenshot", "--debug-draw", "--no-pause-on-blur"],
         },
-        new("--bake", "FILE", Tools, "build and store a level's track mesh", (o, r) => o.BakeFile = r.Value()) { Takes = Content },
+        new("--bake", "FILE", Tools, "build and store a level's track mesh", (o, r) => o.BakeFile = r.Value()) { Takes = ToolFlags },
         new("--bake-all", "[--check]", Tools, "bake every level (--check: only report stale ones)", (o, _) => o.BakeAll = true)
         {
-            Takes = [.. Content, "--check"],
+            Takes = [.. ToolFlags, "--check"],
         },
         new("--generate-levels", "[--check]", Tools, "write the shipped levels and the level list from their layouts (--check: only report what differs)",
             (o, _) => o.GenerateLevels = true)
@@ -93,17 +93,17 @@ public static class CommandLine
                 + "and print how each run ended; exit 1 when the bot cannot win or no input does not lose",
             (o, r) => o.CheckLevel = r.Value())
         {
-            Takes = Content,
+            Takes = ToolFlags,
         },
         new("--export-level", "NAME FILE", Tools, "write your level NAME (its document and stored mesh) into FILE, a shared level (.pinlevel)",
             (o, r) => o.ExportLevel = (r.Value(), r.Value()))
         {
-            Takes = Content,
+            Takes = ToolFlags,
         },
         new("--import-level", "FILE", Tools, "check a shared level fully and add it to your levels (under a new name when its name is taken)",
             (o, r) => o.ImportLevel = r.Value())
         {
-            Takes = Content,
+            Takes = ToolFlags,
         },
         new("--help", "", Tools, "this text", (o, _) => o.Help = true) { Aliases = ["-h"] },
     ];
@@ -125,7 +125,6 @@ public static class CommandLine
         var o = new ProgramOptions();
         var given = new List<Flag>();
         var seen = new List<string>();
-        var reader = new FlagReader(args);
         for (var i = 0; i < args.Count; i++)
         {
             var word = args[i];
@@ -134,7 +133,7 @@ public static class CommandLine
             seen.Add(word);
             var flag = Array.Find(Flags, f => f.Is(word))
                 ?? throw new CommandLineException(word.StartsWith('-') ? $"unknown flag '{Quoted.Cut(word)}' (see --help)" : $"unexpected '{Quoted.Cut(word)}' (see --help)");
-            reader.FlagAt = reader.At = i;
+            var reader = new FlagReader(args, i);
             flag.Apply(o, reader);
             i = reader.At;
             given.Add(flag);
@@ -184,7 +183,7 @@ public static class CommandLine
             text.Append('\n').Append(group.Key).Append('\n');
             foreach (var flag in group)
             {
-                var head = "  " + string.Join(", ", [flag.Name + (flag.Value.Length > 0 ? " " + flag.Value : ""), .. flag.Aliases]);
+                var head = "  " + string.Join(", ", [flag.Usage, .. flag.Aliases]);
                 text.Append(head);
                 var column = head.Length;
                 if (column >= HelpColumn)

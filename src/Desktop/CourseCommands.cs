@@ -8,34 +8,16 @@ public static class CourseCommands
 {
     /// <summary>Validates the content, then reports every level whose stored mesh is missing, damaged or stale.</summary>
     public static int Validate(ProgramOptions o, TextWriter output, TextWriter errors)
-    {
-        int result = ContentValidator.Run(o.ContentDir, output, errors);
-        var dir = ContentFolder.Locate(o.ContentDir);
-        if (result != 0 || dir is null)
-            return result;
-        var problems = Varnel.LevelManager.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList();
-        foreach (var p in problems)
-            errors.WriteLine("error: " + p);
-        return problems.Count == 0 ? 0 : Program.BadInput;
-    }
+        => ContentValidator.Run(o.ContentDir, output, errors,
+            dir => Pinfall.Levels.GameContent.CheckLevelLists(dir).Concat(CourseBakeTool.Check(dir, errors)).ToList()) == 0
+            ? Program.Done : Program.BadInput;
 
     /// <summary>--bake FILE or --bake-all [--check].</summary>
     public static int Bake(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var given = o.ContentDir;
-        if (given is null && o.BakeFile is not null)
-        {
-            // A level file names its content folder: the one above its levels folder.
-            var levels = Path.GetDirectoryName(Path.GetFullPath(o.BakeFile));
-            if (levels is not null && Path.GetFileName(levels) == StoredMeshPath.LevelsFolder)
-                given = Path.GetDirectoryName(levels);
-        }
-        var dir = ContentFolder.Locate(given);
-        if (dir is null || !Directory.Exists(dir))
-        {
-            errors.WriteLine("error: no content folder found; give one with --content DIR");
+        // A level file names its content folder: the one above its levels folder.
+        if (LevelCommands.ContentFolderFor(o.ContentDir, o.BakeFile, errors) is not { } dir)
             return Program.BadInput;
-        }
         int result = o.BakeFile is not null
             ? CourseBakeTool.Bake(dir, o.BakeFile, output, errors)
             : CourseBakeTool.BakeAll(dir, o.Check, output, errors);
@@ -45,12 +27,8 @@ public static class CourseCommands
     /// <summary>--generate-levels [--check]: writes the shipped levels from their layouts, or only reports the files that differ.</summary>
     public static int GenerateLevels(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var dir = ContentFolder.Locate(o.ContentDir);
-        if (dir is null || !Directory.Exists(dir))
-        {
-            errors.WriteLine("error: no content folder found; give one with --content DIR");
+        if (LevelCommands.ContentFolderFor(o.ContentDir, null, errors) is not { } dir)
             return Program.BadInput;
-        }
         try
         {
             if (o.Check)

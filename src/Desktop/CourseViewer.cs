@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Desktop;
 

@@ -23,18 +23,19 @@ public sealed record Flag(string Name, string Value, string Group, string Help, 
 
     public bool IsCommand => Takes is not null;
 
+    /// <summary>The flag as the help and the README write it: its name and value words (<c>--size WxH</c>).</summary>
+    public string Usage => Value.Length == 0 ? Name : $"{Name} {Value}";
+
     public bool Is(string word) => word == Name || Aliases.Contains(word);
 }
 
 /// <summary>Reads the values that follow the flag at hand, each checked (present, not empty, not another flag, not too long).</summary>
-public sealed class FlagReader(IReadOnlyList<string> args)
+public sealed class FlagReader(IReadOnlyList<string> args, int at)
 {
     /// <summary>The position of the word read last: the flag itself, then each of its values.</summary>
-    public int At { get; internal set; }
+    public int At { get; private set; } = at;
 
-    public string Flag => args[FlagAt];
-
-    internal int FlagAt { get; set; }
+    public string Flag { get; } = args[at];
 
     /// <summary>The next word, which the flag needs.</summary>
     public string Value()

@@ -17,7 +17,7 @@ public static class GameRunner
     public const string Title = "Pinfall";
 
     /// <summary>The game's scene, inside the content folder; the demo scene plays when there is none.</summary>
-    public const string MainScene = Varnel.LevelManager.GameContent.MainScene;
+    public const string MainScene = Pinfall.Levels.GameContent.MainScene;
 
     /// <summary>
     /// The most frames a headless run without --frames makes (ten minutes of play, four times that for a
@@ -31,8 +31,8 @@ public static class GameRunner
     /// <summary>Runs the game as <paramref name="o"/> asks; what it has to say goes to <paramref name="output"/>, problems to <paramref name="errors"/>.</summary>
     public static int Run(ProgramOptions o, TextWriter output, TextWriter errors)
     {
-        var located = ContentFolder.Locate(o.ContentDir);
-        if (FolderProblem(o, located) is { } problem)
+        var located = ContentFolder.Resolve(o.ContentDir, null, out var noContent);
+        if ((located is null ? noContent : FolderProblem(o)) is { } problem)
         {
             errors.WriteLine($"error: {problem}.");
             return Program.BadInput;
@@ -117,13 +117,9 @@ public static class GameRunner
         }
     }
 
-    /// <summary>What is wrong with the files and folders the command line names, or null.</summary>
-    private static string? FolderProblem(ProgramOptions o, string? contentDir)
+    /// <summary>What is wrong with the files and folders the command line names besides the content folder, or null.</summary>
+    private static string? FolderProblem(ProgramOptions o)
     {
-        if (contentDir is null)
-            return "no content folder found; give one with --content DIR";
-        if (ContentFolder.Problem(contentDir) is { } content)
-            return content;
         if (o.DataDir is not null && DataDirProblem(o.DataDir) is { } data)
             return data;
         if (o.InputScript is not null && RegularFile.Problem(o.InputScript, InputScript.MaxFileBytes) is { } script)
@@ -148,7 +144,7 @@ public static class GameRunner
             return "Another Pinfall is using this data folder: this one saves nothing.";
         if (!world.Preferences.SavesToFile)
             return "Your saved progress could not be read. It is left as it was, and this game saves nothing.";
-        var skipped = Varnel.LevelManager.LevelGuard.SkippedFiles(world, dataDir);
+        var skipped = Pinfall.Levels.LevelGuard.SkippedFiles(world, dataDir);
         return skipped.Count == 0 ? null
             : $"Your level {string.Join(", ", skipped.Select(Path.GetFileNameWithoutExtension))} stopped the game when it was last played: it is skipped until you edit or replace it.";
     }
@@ -233,7 +229,7 @@ public static class GameRunner
                 DemoScene.Build(world);
             return true;
         }
-        var result = Varnel.LevelManager.GameContent.Load(world, contentDir, logErrors: false);
+        var result = Pinfall.Levels.GameContent.Load(world, contentDir, logErrors: false);
         if (!result.Succeeded)
         {
             // Every problem of the folder, as --validate lists them, not only those of the files loaded.

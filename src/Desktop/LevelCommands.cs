@@ -1,7 +1,6 @@
 using Pinfall.Editor;
 using Platform;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Desktop;
 
@@ -47,26 +46,13 @@ public static class LevelCommands
         return Report(LevelShare.Import(contentDir, o.DataDir ?? DataFolder.Default(), o.ImportLevel!), output, errors);
     }
 
-    /// <summary>
-    /// The content folder a level tool works in: the one given, else the one above the levels/ folder a level file
-    /// lies in, else the one found from the working folder. Null (with the error printed) when there is none.
-    /// </summary>
+    /// <summary>The content folder a tool works in (<see cref="ContentFolder.Resolve"/>) as a full path; null, with the error printed, when there is none.</summary>
     public static string? ContentFolderFor(string? given, string? level, TextWriter errors)
     {
-        if (given is null && level is not null && level.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            var levels = Path.GetDirectoryName(Path.GetFullPath(level));
-            var above = levels is null ? null : Path.GetDirectoryName(levels);
-            if (Path.GetFileName(levels) == StoredMeshPath.LevelsFolder && above is not null && Directory.Exists(Path.Combine(above, "assets")))
-                given = above;
-        }
-        var contentDir = ContentFolder.Locate(given);
-        if (contentDir is null || !Directory.Exists(contentDir))
-        {
-            errors.WriteLine("error: no content folder found; give one with --content DIR");
-            return null;
-        }
-        return Path.GetFullPath(contentDir);
+        if (ContentFolder.Resolve(given, level, out var problem) is { } contentDir)
+            return Path.GetFullPath(contentDir);
+        errors.WriteLine("error: " + problem);
+        return null;
     }
 
     private static int Report(ShareResult result, TextWriter output, TextWriter errors)

@@ -1,3 +1,5 @@
+namespace Pinfall;
+
 /// <summary>
 /// What the player asked the game for when starting the program: the level to start at, playing every
 /// level, the bot, pausing on a lost focus, a soak run. The program hands it to the world

@@ -27,6 +27,8 @@ public sealed class CourseCommandTests : IDisposable
     [InlineData("truncated", "--bake-all --check", 1, "levels/course.trackmesh' is damaged")]
     [InlineData("truncated", "--validate", 1, "levels/course.trackmesh' is damaged")]
     [InlineData("missing", "--validate", 1, "levels/course.trackmesh is missing")]
+    [InlineData("stale", "--validate", 1, "levels/course.trackmesh")]
+    [InlineData("stale", "--bake-all --check", 1, "levels/course.trackmesh")]
     [InlineData("missing", "--bake-all", 0, "baked levels/course.json")]
     public void CommandsReportTheStoredMesh(string state, string command, int exitCode, string said)
     {
@@ -34,11 +36,16 @@ public sealed class CourseCommandTests : IDisposable
             File.WriteAllBytes(Mesh, File.ReadAllBytes(Mesh)[..100]);
         else if (state == "missing")
             File.Delete(Mesh);
+        else if (state == "stale")
+            File.Copy(Path.Combine(_content.Path, "levels", "level01.trackmesh"), Mesh, overwrite: true);
 
         var run = ProgramRun.Start([.. command.Split(' '), "--content", _content.Path], display: null);
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(said, run.Output + run.Errors);
+        // A failed check never says it passed.
+        if (exitCode != 0)
+            Assert.DoesNotContain(" ok", run.Output);
     }
 
     [Fact]

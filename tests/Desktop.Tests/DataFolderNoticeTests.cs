@@ -1,5 +1,4 @@
 using Platform;
-using Varnel.LevelManager;
 
 namespace Pinfall.Desktop.Tests;
 

@@ -44,7 +44,7 @@ public sealed partial class FlagTableTests
     [Fact]
     public void TheReadmeListsTheTablesFlagsWithTheirValueWords()
     {
-        var table = CommandLine.Flags.SelectMany(f => f.Aliases.Prepend(Written(f.Name, f.Value))).Order().ToList();
+        var table = CommandLine.Flags.SelectMany(f => f.Aliases.Prepend(f.Usage)).Order().ToList();
 
         Assert.Equal(table, ReadmeFlags().Order().ToList());
     }
@@ -63,12 +63,10 @@ public sealed partial class FlagTableTests
     public void TheHelpGivesEveryFlagAndExitCode()
     {
         foreach (var flag in CommandLine.Flags)
-            Assert.Contains("  " + Written(flag.Name, flag.Value), CommandLine.HelpText);
+            Assert.Contains("  " + flag.Usage, CommandLine.HelpText);
         foreach (var (code, meaning) in CommandLine.ExitCodes)
             Assert.Contains($"  {code}  {meaning}", CommandLine.HelpText);
     }
-
-    private static string Written(string name, string value) => value.Length == 0 ? name : name + " " + value;
 
     /// <summary>A value the parser takes for a word of the help (<c>N</c>, <c>WxH</c>, <c>all</c> …).</summary>
     private static string Sample(string word) => word switch

@@ -45,7 +45,7 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         foreach (var flag in CommandLine.Flags)
-            Assert.Contains(flag.Value.Length == 0 ? flag.Name : flag.Name + " " + flag.Value, run.Output);
+            Assert.Contains(flag.Usage, run.Output);
         Assert.Contains("3  a soak found a fault", run.Output);
     }
     /// <summary>A FIFO at <paramref name="path"/>: opening it waits for the other end for ever.</summary>

@@ -13,42 +13,34 @@ internal static class LevelDocuments
     /// </summary>
     public static (List<string> Problems, byte[] Mesh, string? MeshPath) CheckAndBake(string contentDir, string root, string file, string levelName, byte[] levelBytes)
     {
-        var previous = World.CurrentOrNull;
-        try
+        using var scratch = new ScratchWorld(contentDir);
+        var world = scratch.World;
+        var problems = ContentSettings.Apply(world, contentDir).ToList();
+        if (problems.Count > 0)
+            return (problems, [], null);
+        var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
+            .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
+        if (!content.Succeeded)
+            return ([.. content.Errors.Select(e => e.ToString())], [], null);
+        var level = new ContentLoader(world) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(Display(root, file), levelBytes)]);
+        if (!level.Succeeded)
+            return ([.. level.Errors.Select(e => e.ToString())], [], null);
+        var template = level.Template(levelName);
+        var instance = template is null ? null : world.Instantiate(template, null, null, null);
+        var course = instance?.GetComponentInChildren<StoredCourse>(true);
+        if (course is null)
+            return ([$"{levelName}: the level has no StoredCourse to bake into"], [], null);
+        var path = course.ResolveMeshFile(root, out var problem);
+        if (path is null)
+            return ([$"{levelName}: {problem}"], [], null);
+        var builder = course.Source.IsAlive() ? course.Source.GetComponent<TrackBuilder>() : null;
+        var stored = builder is null ? null : TrackBaker.Capture(builder);
+        if (stored is null)
         {
-            using var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
-            scratch.MakeCurrent();
-            var problems = ContentSettings.Apply(scratch, contentDir).ToList();
-            if (problems.Count > 0)
-                return (problems, [], null);
-            var content = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }
-                .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
-            if (!content.Succeeded)
-                return ([.. content.Errors.Select(e => e.ToString())], [], null);
-            var level = new ContentLoader(scratch) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(Display(root, file), levelBytes)]);
-            if (!level.Succeeded)
-                return ([.. level.Errors.Select(e => e.ToString())], [], null);
-            var template = level.Template(levelName);
-            var instance = template is null ? null : scratch.Instantiate(template, null, null, null);
-            var course = instance?.GetComponentInChildren<StoredCourse>(true);
-            if (course is null)
-                return ([$"{levelName}: the level has no StoredCourse to bake into"], [], null);
-            var path = course.ResolveMeshFile(root, out var problem);
-            if (path is null)
-                return ([$"{levelName}: {problem}"], [], null);
-            var builder = course.Source.IsAlive() ? course.Source.GetComponent<TrackBuilder>() : null;
-            var stored = builder is null ? null : TrackBaker.Capture(builder);
-            if (stored is null)
-            {
-                var why = scratch.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).LastOrDefault() ?? "the builder made no mesh";
-                return ([$"{levelName}: the course does not build: {why}"], [], null);
-            }
-            return ([], TrackMeshFile.Write(stored), path);
+            var why = world.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).LastOrDefault() ?? "the builder made no mesh";
+            return ([$"{levelName}: the course does not build: {why}"], [], null);
         }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        return ([], TrackMeshFile.Write(stored), path);
     }
 
     /// <summary>
@@ -98,7 +90,7 @@ internal static class LevelDocuments
     {
         foreach (var file in Directory.GetFiles(Path.Combine(folder, "assets"), "*.json"))
         {
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file));
+            var root = System.Text.Json.Nodes.JsonNode.Parse(ContentPaths.ReadFile(file));
             if (root?["assets"] is not System.Text.Json.Nodes.JsonArray assets)
                 continue;
             var list = assets.OfType<System.Text.Json.Nodes.JsonObject>().FirstOrDefault(a => (string?)a["name"] == "LevelSet");

@@ -155,10 +155,19 @@ public sealed class LevelEditor
 
         var name = Path.GetFileNameWithoutExtension(file);
         var exists = File.Exists(file);
-        var bytes = exists ? File.ReadAllBytes(file) : [];
         var levelLoader = new ContentLoader(world) { LogErrors = false, FilesRoot = root };
         List<string> problems = [];
-        if (exists)
+        byte[] bytes = [];
+        try
+        {
+            // Read as content is: a regular file of bounded size.
+            bytes = exists ? ContentPaths.ReadFile(file) : [];
+        }
+        catch (IOException e)
+        {
+            problems = [$"{LevelDocuments.Display(root, file)}: {e.Message}"];
+        }
+        if (exists && problems.Count == 0)
         {
             var loaded = levelLoader.Load([new ContentSource(LevelDocuments.Display(root, file), bytes)]);
             var level = loaded.Templates.FirstOrDefault(t => t.GetComponentInChildren<TrackInfo>(true)?.GetComponent<TrackBuilder>() is not null);
@@ -499,7 +508,7 @@ public sealed class LevelEditor
         // The copy holds only the level played: another level of the same name would clash with it.
         foreach (var other in Directory.GetFiles(levels, "*.json"))
         {
-            if (LevelDocuments.TemplateNames(File.ReadAllBytes(other)).Contains(Level.Name))
+            if (LevelDocuments.TemplateNames(ContentPaths.ReadFile(other)).Contains(Level.Name))
                 File.Delete(other);
         }
         File.WriteAllBytes(Path.Combine(levels, Path.GetFileName(FilePath)), bytes);

@@ -298,15 +298,14 @@ public static class LevelShare
     private static byte[]? Rename(string contentDir, string root, byte[] document, string from, string to, out string problem)
     {
         problem = "";
-        var previous = World.CurrentOrNull;
+        using var scratch = new ScratchWorld(contentDir);
+        var world = scratch.World;
         try
         {
-            using var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
-            scratch.MakeCurrent();
-            var settings = ContentSettings.Apply(scratch, contentDir);
-            var content = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }
+            var settings = ContentSettings.Apply(world, contentDir);
+            var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
                 .LoadFiles(LevelDocuments.OtherDocuments(contentDir, ""), p => ContentFolder.DisplayName(contentDir, p));
-            var level = new ContentLoader(scratch) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(from + ".json", document)]);
+            var level = new ContentLoader(world) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(from + ".json", document)]);
             var template = level.Template(from);
             if (settings.Count > 0 || !content.Succeeded || !level.Succeeded || template is null)
             {
@@ -316,16 +315,12 @@ public static class LevelShare
             template.Name = to;
             foreach (var course in template.GetComponentsInChildren<StoredCourse>(true))
                 course.MeshFile = to + TrackMeshFile.Extension;
-            return Encoding.UTF8.GetBytes(new ContentSaver(scratch).Save(templates: [template]));
+            return Encoding.UTF8.GetBytes(new ContentSaver(world).Save(templates: [template]));
         }
         catch (ContentSaveException e)
         {
             problem = "the renamed level cannot be written: " + e.Message;
             return null;
-        }
-        finally
-        {
-            previous?.MakeCurrent();
         }
     }
 

@@ -1,6 +1,6 @@
 using Platform.Content;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// What the game loads at start: every asset and template of the content folder and, of the scenes, only
@@ -47,14 +47,13 @@ public static class GameContent
     /// </summary>
     public static IReadOnlyList<string> CheckLevelLists(string contentDir)
     {
-        var previous = World.CurrentOrNull;
         var problems = new List<string>();
-        using (var scratch = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir }))
+        using (var scratch = new ScratchWorld(contentDir))
         {
-            if (ContentSettings.Check(scratch, contentDir).Count == 0)
+            if (ContentSettings.Check(scratch.World, contentDir).Count == 0)
             {
                 var sources = ContentFolder.Documents(contentDir).Select(p => ContentSource.FromFile(p, ContentFolder.DisplayName(contentDir, p))).ToList();
-                var result = new ContentLoader(scratch) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
+                var result = new ContentLoader(scratch.World) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
                 foreach (var list in result.Assets.OfType<LevelList>())
                 {
                     foreach (var name in list.levels)
@@ -71,7 +70,6 @@ public static class GameContent
                     problems.AddRange(LevelRules.Check(level).Select(p => $"level '{level.Name}': {p}"));
             }
         }
-        previous?.MakeCurrent();
         return problems;
     }
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Platform;
+using Varnel.LevelManager;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// Starts the run at the level the command line asks for (<c>--level</c>: a level's number as the player

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// What the player sees when a level's file does not load: a panel naming the file and offering the next

@@ -1,7 +1,7 @@
 using Platform.Content;
 using Varnel.TrackBuilder;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// A level kept in its own file, read when it is played: <see cref="Load"/> reads the file into the world
@@ -16,7 +16,7 @@ public class LevelFileEntry : Component
     /// <summary>The level document, relative to <see cref="root"/>, with '/' ("levels/level03.json").</summary>
     public string file = "";
 
-    /// <summary>The folder <see cref="file"/> and the files it names are read from; empty for the content folder, another for the player's own levels.</summary>
+    /// <summary>The folder <see cref="file"/> and the files it names are read from (<see cref="LevelFolder.Resolve"/>); empty for the content folder, another for the player's own levels.</summary>
     public string root = "";
 
     private SceneObject? _template;
@@ -46,7 +46,7 @@ public class LevelFileEntry : Component
         problem = null;
         if (Template is { } loaded)
             return loaded;
-        var folder = root.Length > 0 ? root : world.ContentDir;
+        var folder = LevelFolder.Resolve(root, world);
         if (!ContentPaths.TryResolve(folder, file, out var path, out var bad))
         {
             problem = $"{file}: {bad}";

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// Keeps a player's own level that stops the game from locking the player out. Before such a level is

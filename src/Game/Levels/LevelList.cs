@@ -1,4 +1,4 @@
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// The level list as files: the authored data is the level names in play order, and level "level03" is

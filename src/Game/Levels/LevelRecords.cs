@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// Each level's record, kept in the preferences by the level's name ("LevelBest:level03" the best points,

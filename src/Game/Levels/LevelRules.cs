@@ -2,7 +2,7 @@ using System.Reflection;
 using Platform;
 using Varnel.TrackBuilder;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// What every level must be to end at all, checked on its template before it is played (and by --validate):

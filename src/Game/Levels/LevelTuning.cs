@@ -1,5 +1,7 @@
 using Platform;
 
+namespace Pinfall.Levels;
+
 /// <summary>
 /// A level's own tuning, on the level's root: its win threshold and the rig's speed. The level loader writes them
 /// into the shared values the game flow and the rig read when it creates the level (a level without one gets the

@@ -1,8 +1,7 @@
 using Platform;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
-namespace Varnel.LevelManager;
+namespace Pinfall.Levels;
 
 /// <summary>
 /// The player's own levels (made with the editor, kept in the data folder's levels/): each file is checked

@@ -1,6 +1,8 @@
 using Pinfall.Levels.Generation;
 using Platform;
 
+namespace Pinfall.Levels;
+
 /// <summary>
 /// Where a thing sits on its level's course: <see cref="distance"/> along the centre line (from the end with
 /// <see cref="fromEnd"/>), <see cref="offset"/> across it (positive to the right), <see cref="height"/> above it, turned

@@ -1,6 +1,8 @@
 using Platform.Backends;
 using Varnel.TrackBuilder;
 
+namespace Pinfall.Play;
+
 /// <summary>
 /// The bot (<c>--autoplay</c>). It draws through the same pointer input a person's finger gives, and reads
 /// the level as a player reads the screen: the gates, pins, holes and spikes ahead of the rig, and the gaps

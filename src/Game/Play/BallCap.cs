@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>
 /// The live-ball cap, one asset shared by everything that makes balls. Gates can multiply balls into the
 /// thousands; with the cap, the ball spawner and the gates skip every ball or copy that would take the

@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>
 /// Invokes <see cref="onBallPass"/> when a ball enters this trigger volume (a gate's sound and
 /// buzz), at most once every <see cref="minInterval"/> seconds of game time, so that a crowd of

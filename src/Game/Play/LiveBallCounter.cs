@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>
 /// Counts its ball in a <see cref="BallCap"/> while the ball is active: one up when it is enabled, one
 /// down when it is disabled or removed. Sits on the ball template; it counts in the world's shared cap when there

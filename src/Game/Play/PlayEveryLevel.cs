@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>
 /// The run of <c>--levels all</c>: starts at the first level (or the one <c>--level</c> asks for), and
 /// after each level's outcome, won or lost, waits a moment for the cup and moves on to the next level,

@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>Points scored at a place in the world.</summary>
 public readonly record struct PointsPopup(Vector3 Position, float Points);
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Pinfall.Play;
+
 /// <summary>
 /// The lines a run ends with: one per level played as the level ends, numbered from 01 as the player
 /// sees them ("level 03: win 41 > 30"), and the closing summary: the last level's name, outcome, points,

@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>
 /// A big strike shakes the camera a little: when <see cref="pinsForShake"/> pins are knocked within
 /// <see cref="windowSeconds"/> of game time, <see cref="shake"/> runs once, and the count starts afresh.

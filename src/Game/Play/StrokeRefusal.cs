@@ -1,3 +1,5 @@
+namespace Pinfall.Play;
+
 /// <summary>Why a stroke was not taken.</summary>
 public enum StrokeRefusalReason
 {

@@ -124,9 +124,9 @@ public sealed class AudioClip : Asset
             // A path set in code may be absolute; a relative one stays inside the content folder.
             if (Path.IsPathRooted(file))
                 return file;
-            var contentDir = World.CurrentOrNull?.ContentDir
-                ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
-            return Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
+            // Only a world has a content folder to read from.
+            var contentDir = World.CurrentOrNull?.ContentDir;
+            return contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
         }
     }
 

@@ -11,6 +11,38 @@ public static class ContentFolder
     public static IReadOnlyList<string> DocumentFolders { get; } = ["assets", "templates", "levels", "scenes"];
 
     /// <summary>
+    /// The content folder a run works in, decided once from the command line: <paramref name="given"/> (--content) when
+    /// set; else, for a level file given by path, the content folder whose <c>levels/</c> holds it; else the one
+    /// <see cref="Locate"/> finds. The path as given or found (messages name files by it), or null with why it cannot be.
+    /// </summary>
+    public static string? Resolve(string? given, string? levelFile, out string problem)
+    {
+        problem = "";
+        if (string.IsNullOrEmpty(given) && levelFile is not null && levelFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            given = HoldingFolder(levelFile);
+        var dir = Locate(given);
+        if (dir is null)
+        {
+            problem = "no content folder found; give one with --content DIR";
+            return null;
+        }
+        if (Problem(dir) is { } bad)
+        {
+            problem = bad;
+            return null;
+        }
+        return dir;
+    }
+
+    // The content folder above the levels/ folder a level file lies in (one with assets/ beside it), or null.
+    private static string? HoldingFolder(string levelFile)
+    {
+        var levels = Path.GetDirectoryName(Path.GetFullPath(levelFile));
+        var above = levels is null ? null : Path.GetDirectoryName(levels);
+        return Path.GetFileName(levels) == "levels" && above is not null && Directory.Exists(Path.Combine(above, "assets")) ? above : null;
+    }
+
+    /// <summary>
     /// The content folder to use: <paramref name="given"/> when set; otherwise "content" in the working
     /// directory or in the nearest folder above the program that has one.
     /// </summary>

@@ -14,18 +14,17 @@ public static class ContentValidator
             fileCount = 0;
             return [new ContentError(contentDir, 0, "", "", problem)];
         }
-        var previous = World.CurrentOrNull;
         var errors = new List<ContentError>();
-        using (var scratch = new World(new WorldOptions { LogToConsole = false }))
+        using (var scratch = new ScratchWorld(contentDir))
         {
             // Layer names in documents come from the settings, so those go first.
-            errors.AddRange(ContentSettings.Check(scratch, contentDir));
+            errors.AddRange(ContentSettings.Check(scratch.World, contentDir));
             var documents = ContentFolder.Documents(contentDir);
             if (documents.Count == 0)
                 errors.Add(new ContentError(contentDir, 0, "", "", $"no content documents: no JSON files under {string.Join("/, ", ContentFolder.DocumentFolders)}/"));
             var (sources, readErrors) = ContentLoader.Read(documents, p => ContentFolder.DisplayName(contentDir, p));
             errors.AddRange(readErrors);
-            var result = new ContentLoader(scratch, types) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
+            var result = new ContentLoader(scratch.World, types) { LogErrors = false, FilesRoot = contentDir }.Check(sources);
             errors.AddRange(result.Errors);
             // The settings read above were checked in full; the rest must at least be well-formed.
             var settings = ContentSettings.Files(contentDir);
@@ -51,7 +50,6 @@ public static class ContentValidator
             }
             fileCount = documents.Count + others.Count + settings.Count(File.Exists) + shaders.Count;
         }
-        previous?.MakeCurrent();
         return errors;
     }
 
@@ -78,16 +76,21 @@ public static class ContentValidator
         }
     }
 
-    /// <summary>The validate command: prints every error and a summary; returns 1 when there were errors, else 0.</summary>
-    public static int Run(string? contentDir, TextWriter output, TextWriter errorOutput)
+    /// <summary>
+    /// The validate command: prints every error and a summary; returns 1 when there were errors, else 0. Once the
+    /// content itself is sound, <paramref name="owners"/> adds the problems its owners' checks find (the game's levels).
+    /// </summary>
+    public static int Run(string? contentDir, TextWriter output, TextWriter errorOutput, Func<string, IEnumerable<string>>? owners = null)
     {
-        var dir = ContentFolder.Locate(contentDir);
+        var dir = ContentFolder.Resolve(contentDir, null, out var problem);
         if (dir is null)
         {
-            errorOutput.WriteLine("error: no content folder found; give one with --content DIR");
+            errorOutput.WriteLine("error: " + problem);
             return 1;
         }
-        var errors = Validate(dir, out var files);
+        var errors = Validate(dir, out var files).Select(e => e.ToString()).ToList();
+        if (errors.Count == 0 && owners is not null)
+            errors.AddRange(owners(dir));
         foreach (var e in errors)
             errorOutput.WriteLine("error: " + e);
         output.WriteLine(errors.Count == 0

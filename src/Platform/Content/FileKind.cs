@@ -5,8 +5,9 @@ namespace Platform.Content;
 
 /// <summary>
 /// What a path names on disk without opening it (opening a FIFO waits for a writer for ever): a regular
-/// file and its size, or something else. On Linux this asks the system (statx, not following a last
-/// link); elsewhere the runtime's view is used, which tells folders and Windows devices apart.
+/// file and its size, or something else. On Linux this asks the system (statx, by default not following a
+/// last link); elsewhere the runtime's view is used, which tells folders and Windows devices apart.
+/// <see cref="RegularFile"/> asks it with links followed.
 /// </summary>
 internal static partial class FileKind
 {
@@ -18,8 +19,11 @@ internal static partial class FileKind
     private const int Enoent = 2, Enotdir = 20, Enametoolong = 36;
     private static bool _noStatx;
 
-    /// <summary>The kind of <paramref name="path"/> and, for a regular file, its length in bytes.</summary>
-    public static Kind Of(string path, out long length)
+    /// <summary>
+    /// The kind of <paramref name="path"/> and, for a regular file, its length in bytes; a last symbolic link is
+    /// <see cref="Kind.Link"/> unless <paramref name="followLinks"/>, when it is what the link leads to.
+    /// </summary>
+    public static Kind Of(string path, out long length, bool followLinks = false)
     {
         length = 0;
         if (OperatingSystem.IsLinux() && !_noStatx)
@@ -27,7 +31,7 @@ internal static partial class FileKind
             try
             {
                 Span<byte> buffer = stackalloc byte[256];
-                if (StatX(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxSize, buffer) != 0)
+                if (StatX(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, buffer) != 0)
                 {
                     var errno = Marshal.GetLastPInvokeError();
                     if (errno is Enoent or Enotdir or Enametoolong) // no such file can be there
@@ -53,7 +57,7 @@ internal static partial class FileKind
             }
         }
         var info = new FileInfo(path);
-        if (info.LinkTarget is not null)
+        if (!followLinks && info.LinkTarget is not null)
             return Kind.Link;
         if (Directory.Exists(path))
             return Kind.Folder;

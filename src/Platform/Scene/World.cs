@@ -71,9 +71,12 @@ public sealed partial class World : IDisposable
     /// <summary>What the command line asked for (<see cref="WorldOptions.Launch"/>).</summary>
     public LaunchOptions Launch => Options.Launch;
 
-    /// <summary>The full path of the content folder (<see cref="WorldOptions.ContentDir"/>).</summary>
-    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir
-        ?? Content.ContentFolder.Locate() ?? Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? "content");
+    /// <summary>
+    /// The full path of the content folder (<see cref="WorldOptions.ContentDir"/>): everything the world reads from
+    /// content (shaders, textures, sounds, fonts) is found under it, and nowhere else.
+    /// </summary>
+    public string ContentDir => _contentDir ??= Path.GetFullPath(Options.ContentDir ?? Content.ContentFolder.Locate()
+        ?? throw new InvalidOperationException("The world has no content folder: none was given and none was found."));
 
     /// <summary>The lines the program prints when the run ends.</summary>
     public RunSummary RunSummary { get; } = new();

@@ -9,8 +9,9 @@ public sealed record WorldOptions
     public string? DataDir { get; init; }
 
     /// <summary>
-    /// The content folder: shaders, textures and sounds are found under it. Null looks for <c>content</c>
-    /// in the working folder or above the program, as the validator does.
+    /// The content folder: shaders, textures, sounds and fonts are found under it and nowhere else. The program
+    /// gives the one <see cref="Content.ContentFolder.Resolve"/> decided; null (tests, tools) takes the one
+    /// <see cref="Content.ContentFolder.Locate"/> finds; with neither, asking for it throws.
     /// </summary>
     public string? ContentDir { get; init; }
 

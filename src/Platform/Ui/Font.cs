@@ -73,8 +73,9 @@ public sealed class Font : Asset
                 return null;
             if (System.IO.Path.IsPathRooted(path))
                 return path;
-            var contentDir = World.CurrentOrNull?.ContentDir ?? System.IO.Path.GetDirectoryName(ShaderLibrary.DefaultDirectory()) ?? ".";
-            return Platform.Content.ContentPaths.TryResolve(contentDir, path, out var full, out _) ? full : null;
+            // Only a world has a content folder to read from.
+            var contentDir = World.CurrentOrNull?.ContentDir;
+            return contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, path, out var full, out _) ? full : null;
         }
     }
 

@@ -111,6 +111,23 @@ public sealed class LevelEditorSaveTests : IDisposable
     }
 
     [Fact]
+    public void ALevelFileThatIsNoRegularFileOpensReadOnlyWithoutBeingOpened()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var path = _content.Level("course");
+        File.Delete(path);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+            mkfifo.WaitForExit();
+
+        // Opening a FIFO would wait for a writer for ever; the editor reads level files as content is read.
+        var editor = _content.Open("course");
+
+        Assert.True(editor.ReadOnly);
+        Assert.Contains(editor.OpenProblems, p => p.Contains("FIFO", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnAtomicWriteReplacesTheWholeFileAndLeavesNoTemporaryFile()
     {
         var path = Path.Combine(_content.Dir, "levels", "atomic.bin");

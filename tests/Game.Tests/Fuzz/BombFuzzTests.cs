@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Pinfall.Game.Tests.Levels;
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Fuzz;
 

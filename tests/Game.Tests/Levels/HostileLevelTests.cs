@@ -3,7 +3,6 @@ using System.Numerics;
 using Pinfall.Game.Tests.Fuzz;
 using Platform.Content;
 using Varnel.LevelManager;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Levels;
 
@@ -101,6 +100,7 @@ public sealed class HostileLevelTests : IDisposable
     [Theory]
     [InlineData("""{"type": "LevelFileEntry", "root": "/etc", "file": "passwd"}""", "LevelFileEntry")]
     [InlineData("""{"type": "PlayerLevel", "root": "/"}""", "PlayerLevel")]
+    [InlineData("""{"type": "LevelFolder", "root": "/"}""", "LevelFolder")]
     public void ALevelCannotSayWhereFilesAreReadFrom(string component, string type)
     {
         var level = _levels.Write("redirect", HostileLevels.Child($$"""{"name": "Entry", "components": [{{component}}]}"""));

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pinfall.Game.Tests.Fuzz;
 using Platform.Content;
-using Varnel.LevelManager;
 using Varnel.TrackBuilder;
 
 namespace Pinfall.Game.Tests.Levels;

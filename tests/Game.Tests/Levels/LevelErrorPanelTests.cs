@@ -1,5 +1,3 @@
-using Varnel.LevelManager;
-
 namespace Pinfall.Game.Tests.Levels;
 
 /// <summary>The panel of a level that does not load: shown in a window, skipped headless, and the end of a run that has nothing left to play.</summary>

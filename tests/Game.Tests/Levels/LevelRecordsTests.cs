@@ -1,5 +1,3 @@
-using Varnel.LevelManager;
-
 namespace Pinfall.Game.Tests.Levels;
 
 /// <summary>Each level's best points and stars: what an attempt earns, and what the saves keep across restarts and an older file's migration.</summary>

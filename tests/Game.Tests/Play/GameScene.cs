@@ -1,5 +1,4 @@
 using Platform.Content;
-using Varnel.LevelManager;
 
 namespace Pinfall.Game.Tests.Play;
 

@@ -1,6 +1,4 @@
-using Varnel.TrackBuilder;
-
-namespace Pinfall.Game.Tests.Tracks;
+namespace Pinfall.Game.Tests.Track;
 
 public class CourseColliderTests
 {

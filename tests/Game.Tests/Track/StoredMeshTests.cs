@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using Pinfall.Game.Tests.Levels;
 using Platform.Content;
-using Varnel.TrackBuilder;
 using static Pinfall.Game.Tests.Track.BuilderFixtures;
 using static Pinfall.Game.Tests.Track.TrackFixtures;
 

@@ -118,7 +118,7 @@ public sealed class EndPanelAndLabelTests : IDisposable
         var (behaviour, label) = Label(true, new SharedValue<int> { Name = "Level", InitialValue = 5 });
         var level = _scene.World.CreateObject("Level");
         if (players)
-            level.AddComponent<Varnel.LevelManager.PlayerLevel>();
+            level.AddComponent<Pinfall.Levels.PlayerLevel>();
         behaviour.currentLevel = new SharedValue<SceneObject> { Name = "Current", InitialValue = level };
         behaviour.ShowLabel();
         Assert.Equal(expected, label.Text);

@@ -268,7 +268,7 @@ public sealed class GameCanvasTests : IDisposable
         // A thirteenth level (a player's own) goes on a second page.
         var levels = Asset<SharedList<SceneObject>>("LevelSet");
         var own = new SceneObject("mine");
-        own.AddComponent<Varnel.LevelManager.LevelFileEntry>().root = _data.Path;
+        own.AddComponent<Pinfall.Levels.LevelFileEntry>().root = _data.Path;
         levels.Add(own);
         Click("PausePanel/LevelSelect/BackButton");
         Assert.True(Find("PausePanel/Card").ActiveSelf);

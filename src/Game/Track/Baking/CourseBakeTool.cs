@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Platform;
 using Platform.Content;
+using Varnel.TrackBuilder;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The bake commands: rebuild the course of each level with its track builder, in a scratch world, and store
@@ -120,43 +121,35 @@ public static class CourseBakeTool
     // documents and rebuilds its track. Null when the content does not load.
     private static List<Course>? Rebuild(string contentDir, IEnumerable<string> levelFiles, TextWriter errors)
     {
-        var previous = World.CurrentOrNull;
-        try
+        using var scratch = new ScratchWorld(contentDir);
+        var world = scratch.World;
+        foreach (var problem in ContentSettings.Apply(world, contentDir))
+            errors.WriteLine("error: " + problem);
+        var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
+        var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
+        var load = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
+        if (!load.Succeeded)
         {
-            using var world = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
-            world.MakeCurrent();
-            foreach (var problem in ContentSettings.Apply(world, contentDir))
-                errors.WriteLine("error: " + problem);
-            var scenes = Path.GetFullPath(Path.Combine(contentDir, "scenes")) + Path.DirectorySeparatorChar;
-            var documents = ContentFolder.Documents(contentDir).Where(d => !Path.GetFullPath(d).StartsWith(scenes, StringComparison.Ordinal)).ToList();
-            var load = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }.LoadFiles(documents, p => ContentFolder.DisplayName(contentDir, p));
-            if (!load.Succeeded)
-            {
-                foreach (var e in load.Errors)
-                    errors.WriteLine("error: " + e);
-                return null;
-            }
+            foreach (var e in load.Errors)
+                errors.WriteLine("error: " + e);
+            return null;
+        }
 
-            var courses = new List<Course>();
-            foreach (var file in levelFiles)
-            {
-                var level = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
-                foreach (var name in TemplateNames(file))
-                {
-                    var template = world.Templates.FirstOrDefault(t => t.Name == name);
-                    if (template?.GetComponentInChildren<StoredCourse>(true) is null)
-                        continue;
-                    var instance = EngineObject.Instantiate(template);
-                    courses.Add(Rebuild(world, contentDir, level, instance.GetComponentInChildren<StoredCourse>(true)!));
-                    EngineObject.DestroyImmediate(instance);
-                }
-            }
-            return courses;
-        }
-        finally
+        var courses = new List<Course>();
+        foreach (var file in levelFiles)
         {
-            previous?.MakeCurrent();
+            var level = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            foreach (var name in TemplateNames(file))
+            {
+                var template = world.Templates.FirstOrDefault(t => t.Name == name);
+                if (template?.GetComponentInChildren<StoredCourse>(true) is null)
+                    continue;
+                var instance = EngineObject.Instantiate(template);
+                courses.Add(Rebuild(world, contentDir, level, instance.GetComponentInChildren<StoredCourse>(true)!));
+                EngineObject.DestroyImmediate(instance);
+            }
         }
+        return courses;
     }
 
     private static Course Rebuild(World world, string contentDir, string level, StoredCourse course)

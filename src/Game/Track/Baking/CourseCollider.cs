@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>The triangles a course collides with: its own vertices and three indices per triangle.</summary>
 public sealed record StoredCollider(Vector3[] Vertices, int[] Triangles);

@@ -1,7 +1,8 @@
 using Platform;
 using Platform.Content;
+using Varnel.TrackBuilder;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The baked course of a level, shown from the mesh stored with it; nothing is built at run time. On creation
@@ -66,8 +67,7 @@ public class StoredCourse : Component
     private string Display => StoredMeshPath.LevelsFolder + "/" + MeshFile.Replace('\\', '/');
 
     // A player's own level keeps its stored course beside it in the data folder.
-    private string MeshRoot(World world)
-        => GetComponentInParent<Varnel.LevelManager.PlayerLevel>(true) is { root.Length: > 0 } own ? own.root : world.ContentDir;
+    private string MeshRoot(World world) => LevelFolder.Of(this, world);
 
     private void Show()
     {

@@ -1,4 +1,4 @@
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The material of one submesh of a stored course: the material asset named <paramref name="Name"/>, or, when

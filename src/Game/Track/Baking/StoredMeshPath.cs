@@ -1,6 +1,6 @@
 using Platform.Content;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>Where a level's stored course mesh lives: a plain relative name inside the content's levels folder.</summary>
 public static class StoredMeshPath

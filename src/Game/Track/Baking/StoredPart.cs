@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// An object the bake places, stored with the course: a copy of the template <paramref name="Template"/>

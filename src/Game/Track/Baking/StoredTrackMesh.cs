@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>What the bake stores for one course: the track mesh, the material of each submesh, the parts it places and its collider.</summary>
 public sealed class StoredTrackMesh

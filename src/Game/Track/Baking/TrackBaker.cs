@@ -1,6 +1,7 @@
 using Platform;
+using Varnel.TrackBuilder;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>Rebuilds a course with its builder and captures what the bake stores: the mesh, the materials, the placed parts and the collider.</summary>
 public static class TrackBaker

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The stored course meshes this world has read, by full path, so that reloading a level reuses its mesh

@@ -5,7 +5,7 @@ using System.Text;
 using Platform;
 using Platform.Content;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The binary file a course mesh is stored in (extension ".trackmesh"), little-endian:

@@ -1,4 +1,4 @@
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>A stored course mesh that cannot be used: missing, unreadable, truncated or damaged. The message names the file.</summary>
 public sealed class TrackMeshFileException : Exception

@@ -1,5 +1,7 @@
 using static Platform.Sprites;
 
+namespace Pinfall.Ui.Art;
+
 /// <summary>
 /// The game's icons, painted with the engine's picture painter (<see cref="Sprites"/>): pause, play,
 /// sound, vibration, retry, next, a level's star, and the tutorial's pointing hand, registered under those names.

@@ -1,5 +1,7 @@
 using static Platform.SoundSynth;
 
+namespace Pinfall.Ui.Art;
+
 /// <summary>
 /// The game's sound effects, made with the synthesiser's building blocks (<see cref="SoundSynth"/>):
 /// a ball's pop, a pin's knock, a spike's burst, a hole's drop, a splash, a gate, the win and the lose

@@ -1,0 +1,3 @@
+global using Pinfall.Baking;
+global using Pinfall.Levels;
+global using Pinfall.Play;

@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace Pinfall.Ui.Hud;
+
+/// <summary>
+/// Shows "+1" and "+3" rising and fading over the places where points were scored. Its labels are made
+/// once, at start, as copies of a template label, and reused: a new pop-up takes a free label or else the
+/// oldest one, and points scored near a pop-up that has just begun join it ("+4"), so a strike of many
+/// pins reads as a few numbers, not a cloud. Nothing is made per pop-up. It runs on game time, so the
+/// pop-ups stand still while the game is paused.
+/// </summary>
+public class PointsPopups : Component
+{
+    /// <summary>Where the balls tell their points.</summary>
+    public PointsPopupChannel? channel;
+
+    /// <summary>The label copied for the pool; its own object stays hidden.</summary>
+    public TextLabel? template;
+
+    /// <summary>How many labels the pool holds.</summary>
+    public int poolSize = 24;
+
+    /// <summary>Seconds a pop-up shows.</summary>
+    public float lifetime = 0.8f;
+
+    /// <summary>How far a pop-up rises over its life, in canvas units.</summary>
+    public float rise = 110f;
+
+    /// <summary>Points scored within this many seconds of a pop-up's start …</summary>
+    public float joinSeconds = 0.2f;
+
+    /// <summary>… and this near it on the canvas join it.</summary>
+    public float joinDistance = 90f;
+
+    /// <summary>Added to the place scored before it is projected, in world units.</summary>
+    public Vector3 worldOffset = new(0f, 0.4f, 0f);
+
+    /// <summary>Pop-up texts are kept for whole points from 1 up to this.</summary>
+    public const int CachedTexts = 999;
+
+    private static readonly string?[] Texts = new string?[CachedTexts + 1];
+
+    private Popup[] _pool = [];
+    private Camera? _cam;
+    private Canvas? _canvas;
+    private Action<PointsPopup>? _onPoints;
+
+    private struct Popup
+    {
+        public TextLabel Label;
+        public RectTransform Rect;
+        public Vector3 World;
+        public Vector2 Screen;
+        public float Age;
+        public float Points;
+        public bool Live;
+    }
+
+    /// <summary>How many pop-ups show now.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in _pool)
+                n += p.Live ? 1 : 0;
+            return n;
+        }
+    }
+
+    /// <summary>The pool's labels (made once at start).</summary>
+    public IEnumerable<TextLabel> Labels => _pool.Select(p => p.Label);
+
+    protected override void Awake()
+    {
+        _cam = Camera.Main;
+        _canvas = GetComponentInParent<Canvas>();
+        if (template is null || poolSize <= 0)
+            return;
+        template.SceneObject.SetActive(false);
+        _pool = new Popup[poolSize];
+        for (var i = 0; i < poolSize; i++)
+        {
+            var copy = Instantiate(template.SceneObject, Transform);
+            copy.SetActive(true);
+            var label = copy.GetComponent<TextLabel>()!;
+            label.Text = "";
+            _pool[i] = new Popup { Label = label, Rect = label.RectTransform };
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _onPoints ??= Show;
+        channel?.Register(_onPoints);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onPoints is not null)
+            channel?.Unregister(_onPoints);
+    }
+
+    /// <summary>Shows <see cref="PointsPopup.Points"/> over its place, or adds them to a pop-up that has just begun near it.</summary>
+    public void Show(PointsPopup scored)
+    {
+        if (_pool.Length == 0 || !(scored.Points > 0f))
+            return;
+        _cam ??= Camera.Main;
+        if (_cam is null)
+            return;
+        var world = scored.Position + worldOffset;
+        var screen = ToCanvas(world);
+        var slot = -1;
+        var oldest = 0;
+        for (var i = 0; i < _pool.Length; i++)
+        {
+            ref var p = ref _pool[i];
+            if (p.Live && p.Age <= joinSeconds && Vector2.Distance(p.Screen, screen) <= joinDistance)
+            {
+                p.Points += scored.Points;
+                p.Label.Text = TextFor(p.Points);
+                return;
+            }
+            if (!p.Live && slot < 0)
+                slot = i;
+            if (p.Age > _pool[oldest].Age)
+                oldest = i;
+        }
+        if (slot < 0)
+            slot = oldest;
+        ref var popup = ref _pool[slot];
+        popup.Live = true;
+        popup.Age = 0f;
+        popup.World = world;
+        popup.Screen = screen;
+        popup.Points = scored.Points;
+        popup.Label.Text = TextFor(scored.Points);
+        Place(ref popup);
+    }
+
+    protected override void LateUpdate()
+    {
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _pool.Length; i++)
+        {
+            ref var p = ref _pool[i];
+            if (!p.Live)
+                continue;
+            p.Age += dt;
+            if (p.Age >= lifetime)
+            {
+                p.Live = false;
+                p.Label.Text = "";
+                continue;
+            }
+            p.Screen = ToCanvas(p.World);
+            Place(ref p);
+        }
+    }
+
+    /// <summary>"+3": whole points from a kept text, others formatted.</summary>
+    public static string TextFor(float points)
+    {
+        var whole = MathF.Round(points);
+        if (whole == points && whole >= 1f && whole <= CachedTexts)
+            return Texts[(int)whole] ??= "+" + ((int)whole).ToString(CultureInfo.InvariantCulture);
+        return "+" + points.ToString("0.#", CultureInfo.InvariantCulture);
+    }
+
+    private void Place(ref Popup p)
+    {
+        var t = p.Age / lifetime;
+        p.Rect.AnchoredPosition = p.Screen + new Vector2(0f, rise * t);
+        p.Label.Alpha = 1f - t * t;
+    }
+
+    /// <summary>A world point on this canvas, from its middle, in canvas units.</summary>
+    private Vector2 ToCanvas(Vector3 world)
+    {
+        var s = _cam!.WorldToScreenPoint(world);
+        var scale = _canvas?.ScaleFactor ?? 1f;
+        return new Vector2((s.X - 0.5f * _cam.PixelWidth) / scale, (s.Y - 0.5f * _cam.PixelHeight) / scale);
+    }
+}
