@@ -129,10 +129,12 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
-        // About one followed contact per moving body at a crowd's peak, and fewer trigger overlaps: room
-        // for them is made now, in a frame that makes a body anyway.
+        // About one followed contact per moving body at a crowd's peak, fewer trigger overlaps, and a crowd
+        // bursting at once retires hundreds of bodies: room for them is made now, in a frame that makes a
+        // body anyway.
         _contacts.Reserve(_world.RigidBodies.Count);
         _triggers.Reserve(_world.RigidBodies.Count);
+        _spareBodies.EnsureCapacity(_world.RigidBodies.Count);
         return body;
     }
 
