@@ -69,6 +69,7 @@ public sealed class StormBenchmark : IBenchmark
         PrintLayerShare("cap", run.AtCap);
         PrintSlowest("1000", run.Hold);
         PrintSlowest("cap", run.AtCap);
+        PrintSlowest("the climbs", run.Climbs);
         if (alloc is not null)
         {
             Thread.Sleep(1000); // the runtime's events arrive late
@@ -99,7 +100,7 @@ public sealed class StormBenchmark : IBenchmark
         Console.WriteLine($"# physics phase at {at}: over the hold {Share(samples)}; over its {slowest.Count} slowest physics phases {Share(slowest)}");
     }
 
-    /// <summary>The three slowest frames of a hold: phases, the simulation's slowest stages, collections and bytes.</summary>
+    /// <summary>The three slowest frames of a hold or the climbs: phases, the simulation's slowest stages, collections and bytes.</summary>
     private static void PrintSlowest(string at, List<Sample> samples)
     {
         var stages = Enum.GetNames<Jitter2.World.Timings>();
@@ -165,6 +166,9 @@ public sealed class StormBenchmark : IBenchmark
         public List<Sample> All { get; } = [];
         public List<Sample> Hold { get; } = [];
         public List<Sample> AtCap { get; } = [];
+
+        /// <summary>The frames of the climbs to 1,000 balls and to the cap.</summary>
+        public List<Sample> Climbs { get; } = [];
         public int Peak { get; private set; }
         public int PeakContacts { get; private set; }
 
@@ -276,7 +280,7 @@ public sealed class StormBenchmark : IBenchmark
         public void RunUntil(Func<bool> done, Func<bool> stroke)
         {
             for (var i = 0; i < 6000 && !done(); i++)
-                Step(stroke);
+                Climbs.Add(Step(stroke));
         }
 
         public void RunFor(int frames, Func<bool> stroke, List<Sample> into, Func<Sample, bool> counts)
