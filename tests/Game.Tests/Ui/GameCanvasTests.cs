@@ -132,6 +132,17 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Fact]
+    public void TheVibrationSwitchActsAtOnceAndIsStored()
+    {
+        LoadFirstLevel();
+        Click("TopBar/PauseButton");
+        Click("PausePanel/Card/VibrationSwitch");
+        Assert.False(Asset<SharedValue<bool>>("VibrationStatus").Value);
+        Assert.Same(Asset<Sprite>("VibrationOff"), Find("PausePanel/Card/VibrationSwitch").GetComponent<Image>()!.Sprite);
+        Assert.Equal(0, World.Preferences.GetInt(PauseMangerBehaviour.VibrationKey, -1));
+    }
+
+    [Fact]
     public void RestartFromThePauseMenuClosesItAndAsksForTheReload()
     {
         LoadFirstLevel();
@@ -140,6 +151,24 @@ public sealed class GameCanvasTests : IDisposable
         Assert.Equal(["FadeCompleted", "RequestReloadLevel"], _raised);
         Assert.False(Find("PausePanel").ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>The panels' buttons raise channels the canvas's managers answer: each press taps once.</summary>
+    [Theory]
+    [InlineData("", "TopBar/PauseButton")]
+    [InlineData("TopBar/PauseButton", "PausePanel/Card/ResumeButton")]
+    [InlineData("TopBar/PauseButton", "PausePanel/Card/RestartButton")]
+    [InlineData("TopBar/PauseButton", "PausePanel/Card/LevelsButton")]
+    [InlineData("TopBar/PauseButton PausePanel/Card/LevelsButton", "PausePanel/LevelSelect/BackButton")]
+    public void EveryButtonOfTheBarAndThePausePanelPlaysTheTap(string before, string button)
+    {
+        LoadFirstLevel();
+        foreach (var path in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Click(path);
+        _host.Audio.Clear();
+        Click(button);
+        var played = Assert.Single(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
+        Assert.StartsWith("Tap", played.Clip);
     }
 
     [Theory]
