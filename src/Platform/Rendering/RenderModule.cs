@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Backends;
 
@@ -440,7 +441,28 @@ public sealed class RenderModule : WorldModule
         return index;
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Shader? Shader, ShaderBlend Blend, long Signature);
+    /// <summary>
+    /// What instances must share to be drawn in one call. Equality and hash are written out: the record
+    /// struct's own went through the runtime's default comparers, which in a ReadyToRun build allocated on
+    /// every lookup (about 6 KB a frame at 1,000 balls).
+    /// </summary>
+    private readonly struct BatchKey(Mesh mesh, int subMesh, Shader? shader, ShaderBlend blend, long signature) : IEquatable<BatchKey>
+    {
+        private readonly Mesh _mesh = mesh;
+        private readonly Shader? _shader = shader;
+        private readonly long _signature = signature;
+        private readonly int _subMesh = subMesh;
+        private readonly ShaderBlend _blend = blend;
+
+        public bool Equals(BatchKey other)
+            => ReferenceEquals(_mesh, other._mesh) && ReferenceEquals(_shader, other._shader) && _signature == other._signature
+                && _subMesh == other._subMesh && _blend == other._blend;
+
+        public override bool Equals(object? obj) => obj is BatchKey other && Equals(other);
+
+        public override int GetHashCode()
+            => HashCode.Combine(RuntimeHelpers.GetHashCode(_mesh), _shader is null ? 0 : RuntimeHelpers.GetHashCode(_shader), _signature, _subMesh, (int)_blend);
+    }
 
     private static readonly Comparison<InstanceData> FarthestInstanceFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 }
