@@ -1,15 +1,2 @@
-global using System.Numerics;
-global using Platform;
 global using Platform.Backends;
-global using Random = Platform.Random;
 global using Pinfall.TestSupport;
-global using Pinfall;
-global using Pinfall.Baking;
-global using Pinfall.Foundation.Cameras;
-global using Pinfall.Levels;
-global using Pinfall.Play;
-global using Pinfall.Ui.Art;
-global using Pinfall.Ui.Hud;
-global using Pinfall.Ui.Panels;
-global using Pinfall.Ui.Pause;
-global using Pinfall.Ui.Tutorial;
