@@ -12,8 +12,12 @@ public class BallCap : Asset
     /// <summary>The name of the one cap every spawner, gate and ball uses, whatever its own file names.</summary>
     public const string SharedName = "BallCap";
 
-    /// <summary>The world's shared cap, or <paramref name="fallback"/> when the world has none (a test world, say).</summary>
-    public static BallCap? Shared(World? world, BallCap? fallback) => world?.FindAsset<BallCap>(SharedName) ?? fallback;
+    /// <summary>
+    /// The world's shared cap, or <paramref name="fallback"/> when the world has none (a test world, say). A copy
+    /// of a ball already holds the shared cap (asset names are unique), so it is not searched for again.
+    /// </summary>
+    public static BallCap? Shared(World? world, BallCap? fallback)
+        => fallback is { Name: SharedName, IsDestroyed: false } ? fallback : world?.FindAsset<BallCap>(SharedName) ?? fallback;
 
     /// <summary>The most balls alive at once.</summary>
     public int maxLiveBalls = 2000;

@@ -56,7 +56,7 @@ public class StoredCourse : Component
         try
         {
             var stored = world.GetModule<TrackMeshCache>().Load(path, Display);
-            return PartsProblem(world, stored.Parts);
+            return PartsProblem(Templates(world), stored.Parts);
         }
         catch (TrackMeshFileException e)
         {
@@ -147,9 +147,8 @@ public class StoredCourse : Component
     /// it would place its parts, its own level's among them, without end), or parts that together make more
     /// objects than one document may.
     /// </summary>
-    private static string? PartsProblem(World world, IReadOnlyList<StoredPart> parts)
+    private static string? PartsProblem(Dictionary<string, SceneObject> templates, IReadOnlyList<StoredPart> parts)
     {
-        var templates = Templates(world);
         var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
         long made = 0;
         foreach (var part in parts)
@@ -192,12 +191,12 @@ public class StoredCourse : Component
 
     private void PlaceParts(World world, IReadOnlyList<StoredPart> parts)
     {
-        if (PartsProblem(world, parts) is { } problem)
+        var templates = Templates(world);
+        if (PartsProblem(templates, parts) is { } problem)
         {
             world.Log.Error($"StoredCourse on '{SceneObject.Path}': {Display}: {problem}; no part is placed.");
             return;
         }
-        var templates = Templates(world);
         Dictionary<string, int>? missing = null;
         foreach (var part in parts)
         {
