@@ -115,20 +115,7 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>The full path of the file, resolved inside the content folder of the running world (null when it would lead outside).</summary>
-    public string? ResolvedPath
-    {
-        get
-        {
-            if (file.Length == 0)
-                return null;
-            // A path set in code may be absolute; a relative one stays inside the content folder.
-            if (Path.IsPathRooted(file))
-                return file;
-            // Only a world has a content folder to read from.
-            var contentDir = World.CurrentOrNull?.ContentDir;
-            return contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _) ? full : null;
-        }
-    }
+    public string? ResolvedPath => Platform.Content.ContentPaths.InCurrentWorld(file);
 
     protected internal override void OnLoaded()
     {

@@ -105,15 +105,43 @@ public static class ContentPaths
     /// <summary>Opens the file at <paramref name="fullPath"/> for reading, with the checks of <see cref="ReadFile"/>.</summary>
     public static FileStream OpenFile(string fullPath, long maxBytes = MaxFileBytes)
     {
-        var real = RealPath(Path.GetFullPath(fullPath)) ?? throw new ContentFileException($"'{fullPath}' leads into a loop of symbolic links");
-        var kind = FileKind.Of(real, out var length);
+        if (Refusal(fullPath, maxBytes, "this file may have", out var real, out var kind) is { } why)
+            throw new ContentFileException(why);
         if (kind == FileKind.Kind.Missing)
             throw new FileNotFoundException($"Could not find file '{fullPath}'.", fullPath);
+        return new FileStream(real!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+    }
+
+    /// <summary>
+    /// Why the file at <paramref name="fullPath"/> may not be read (null when it may, or is missing: see
+    /// <paramref name="kind"/>): a loop of links, not a regular file, or more than <paramref name="maxBytes"/>
+    /// (<paramref name="limitWords"/> end that message). <paramref name="real"/> is the path with its links resolved.
+    /// </summary>
+    private static string? Refusal(string fullPath, long maxBytes, string limitWords, out string? real, out FileKind.Kind kind)
+    {
+        kind = FileKind.Kind.Missing;
+        real = RealPath(Path.GetFullPath(fullPath));
+        if (real is null)
+            return $"'{fullPath}' leads into a loop of symbolic links";
+        kind = FileKind.Of(real, out var length);
+        if (kind == FileKind.Kind.Missing)
+            return null;
         if (kind != FileKind.Kind.Regular)
-            throw new ContentFileException($"'{fullPath}' is {FileKind.Describe(kind)}, not a regular file");
-        if (length > maxBytes)
-            throw new ContentFileException($"'{fullPath}' is {length} bytes, more than the {maxBytes} this file may have");
-        return new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            return $"'{fullPath}' is {FileKind.Describe(kind)}, not a regular file";
+        return length > maxBytes ? $"'{fullPath}' is {length} bytes, more than the {maxBytes} {limitWords}" : null;
+    }
+
+    /// <summary>
+    /// A file named by an asset: a path set in code may be absolute (the system's font, say); a relative one is
+    /// resolved inside the running world's content folder (null when empty, outside it, or with no world).
+    /// </summary>
+    public static string? InCurrentWorld(string file)
+    {
+        if (file.Length == 0)
+            return null;
+        if (Path.IsPathRooted(file))
+            return file;
+        return World.CurrentOrNull?.ContentDir is { } dir && TryResolve(dir, file, out var full, out _) ? full : null;
     }
 
     /// <summary>
@@ -125,19 +153,11 @@ public static class ContentPaths
     {
         try
         {
-            var real = RealPath(Path.GetFullPath(fullPath));
-            if (real is null)
-                return $"'{fullPath}' leads into a loop of symbolic links";
-            var kind = FileKind.Of(real, out var length);
-            if (kind == FileKind.Kind.Missing)
+            if (Refusal(fullPath, MaxFileBytes, "a file of content may have", out var real, out var kind) is { } why)
+                return why;
+            if (kind == FileKind.Kind.Missing || !fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 return null;
-            if (kind != FileKind.Kind.Regular)
-                return $"'{fullPath}' is {FileKind.Describe(kind)}, not a regular file";
-            if (length > MaxFileBytes)
-                return $"'{fullPath}' is {length} bytes, more than the {MaxFileBytes} a file of content may have";
-            if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                return null;
-            using var stream = OpenFile(fullPath);
+            using var stream = new FileStream(real!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             Span<byte> header = stackalloc byte[24];
             if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[12..16].SequenceEqual("IHDR"u8))
                 return null; // not a PNG the decoder will take; it reports that itself

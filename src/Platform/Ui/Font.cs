@@ -65,19 +65,7 @@ public sealed class Font : Asset
     /// The full path of the file: a path set in code may be absolute (the system's font); an authored one is
     /// relative to the running world's content folder and stays inside it (null when it would lead outside).
     /// </summary>
-    public string? ResolvedPath
-    {
-        get
-        {
-            if (path.Length == 0)
-                return null;
-            if (System.IO.Path.IsPathRooted(path))
-                return path;
-            // Only a world has a content folder to read from.
-            var contentDir = World.CurrentOrNull?.ContentDir;
-            return contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, path, out var full, out _) ? full : null;
-        }
-    }
+    public string? ResolvedPath => Platform.Content.ContentPaths.InCurrentWorld(path);
 
     /// <summary>True when glyphs come from the backend's built-in font (no file, or the file could not be read).</summary>
     public bool IsBuiltin

@@ -89,23 +89,7 @@ public sealed class Texture2D : Asset
     public bool HasPixels => _pixels is not null;
 
     /// <summary>The full path of the file, resolved inside the content folder of the running world (null when it would lead outside).</summary>
-    public string? ResolvedPath
-    {
-        get
-        {
-            if (file.Length == 0)
-                return null;
-            if (_resolvedPath is not null)
-                return _resolvedPath;
-            var contentDir = World.CurrentOrNull?.ContentDir;
-            // A path set in code may be absolute; a relative one stays inside the content folder.
-            if (Path.IsPathRooted(file))
-                _resolvedPath = file;
-            else if (contentDir is not null && Platform.Content.ContentPaths.TryResolve(contentDir, file, out var full, out _))
-                _resolvedPath = full;
-            return _resolvedPath;
-        }
-    }
+    public string? ResolvedPath => file.Length == 0 ? null : _resolvedPath ??= Platform.Content.ContentPaths.InCurrentWorld(file);
 
     /// <summary>Sets one pixel of a texture made in code (x from the left, y from the bottom); seen after <see cref="Apply"/>.</summary>
     public void SetPixel(int x, int y, Color color)
