@@ -324,22 +324,37 @@ internal sealed class ContentBatch
 
     private void BuildTemplate(TemplateEntry entry)
     {
-        if (!Charge(entry.File))
+        if (!TryBuildRoot(entry.File, entry.Node, entry.Name, out var root))
             return;
+        entry.Root = root;
+        if (root is not null)
+            entry.File.AddTree(root);
+    }
+
+    /// <summary>
+    /// Builds one root object of <paramref name="file"/> (a template's, expanding under its name, when
+    /// <paramref name="template"/> is given); false when a limit was passed and the document is refused.
+    /// </summary>
+    private bool TryBuildRoot(ContentFileState file, ContentNode node, string? template, out SceneObject? root)
+    {
+        root = null;
+        if (!Charge(file))
+            return false;
         try
         {
-            _expanding.Add(entry.Name);
-            entry.Root = BuildObject(entry.Node, null, new ContentScope(entry.File), "", isInstanceRoot: false);
-            _expanding.RemoveAt(_expanding.Count - 1);
+            if (template is not null)
+                _expanding.Add(template);
+            root = BuildObject(node, null, new ContentScope(file), "", isInstanceRoot: false);
+            if (template is not null)
+                _expanding.RemoveAt(_expanding.Count - 1);
+            return true;
         }
         catch (LimitException e)
         {
-            Refuse(entry.File, entry.Node.Line, e.Message);
+            Refuse(file, node.Line, e.Message);
             _expanding.Clear();
-            return;
+            return false;
         }
-        if (entry.Root is not null)
-            entry.File.AddTree(entry.Root);
     }
 
     private void BuildSceneObjects(ContentFileState file)
@@ -348,19 +363,8 @@ internal sealed class ContentBatch
             return;
         foreach (var item in objects.Items)
         {
-            if (!Charge(file))
+            if (!TryBuildRoot(file, item, null, out var root))
                 return;
-            SceneObject? root;
-            try
-            {
-                root = BuildObject(item, null, new ContentScope(file), "", isInstanceRoot: false);
-            }
-            catch (LimitException e)
-            {
-                Refuse(file, item.Line, e.Message);
-                _expanding.Clear();
-                return;
-            }
             if (root is null)
                 continue;
             file.AddTree(root);
@@ -390,14 +394,19 @@ internal sealed class ContentBatch
 
     private void CheckTime()
     {
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(_started) > ContentLimits.MaxLoadTime)
-            throw new LimitException($"loading takes {ContentLimits.Over((long)ContentLimits.MaxLoadTime.TotalSeconds, "seconds", nameof(ContentLimits.MaxLoadTime))}");
+        if (PastTime)
+            throw new LimitException(TimeMessage);
     }
+
+    private bool PastTime => System.Diagnostics.Stopwatch.GetElapsedTime(_started) > ContentLimits.MaxLoadTime;
+
+    private static string TimeMessage
+        => $"loading takes {ContentLimits.Over((long)ContentLimits.MaxLoadTime.TotalSeconds, "seconds", nameof(ContentLimits.MaxLoadTime))}";
 
     private void Refuse(ContentFileState file, int line, string message)
     {
         file.Refused = true;
-        _outOfTime |= System.Diagnostics.Stopwatch.GetElapsedTime(_started) > ContentLimits.MaxLoadTime;
+        _outOfTime |= PastTime;
         Error(file, line, "", "", message + "; the document is refused");
     }
 
@@ -783,14 +792,9 @@ internal sealed class ContentBatch
     /// <summary>Reads the field values of one component or asset entry.</summary>
     private void Apply(Fill fill)
     {
-        try
+        if (PastTime)
         {
-            CheckTime();
-        }
-        catch (LimitException e)
-        {
-            _outOfTime = true;
-            Refuse(fill.Scope.File, fill.Node.Line, e.Message);
+            Refuse(fill.Scope.File, fill.Node.Line, TimeMessage);
             return;
         }
         var target = fill.Target;

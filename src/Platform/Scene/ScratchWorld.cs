@@ -8,11 +8,9 @@ public sealed class ScratchWorld : IDisposable
 {
     private readonly World? _previous = World.CurrentOrNull;
 
+    // A new world makes itself current.
     public ScratchWorld(string contentDir)
-    {
-        World = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
-        World.MakeCurrent();
-    }
+        => World = new World(new WorldOptions { LogToConsole = false, ContentDir = contentDir });
 
     public World World { get; }
 
