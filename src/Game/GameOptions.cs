@@ -14,6 +14,9 @@ public sealed record GameOptions
     /// <summary>The level to start at (<c>--level</c>): its index or its file name; null plays the saved level.</summary>
     public string? Level { get; init; }
 
+    /// <summary>False for a run started at a chosen level (<see cref="Level"/>): its progress and records are not saved.</summary>
+    public bool SavesProgress => Level is null;
+
     /// <summary>Play every level once in order and quit (<c>--levels all</c>).</summary>
     public bool AllLevels { get; init; }
 

@@ -14,10 +14,6 @@ namespace Pinfall.Editor;
 /// </summary>
 public sealed class LevelEditor
 {
-    /// <summary>The shared values a level's tuning writes.</summary>
-    public const string ThresholdAsset = "StrikePointsWinThreshold";
-    public const string SpeedAsset = "RigMoveSpeed";
-
     /// <summary>Samples per segment for picking along the track.</summary>
     private const int PickResolution = 64;
 
@@ -424,16 +420,16 @@ public sealed class LevelEditor
     }
 
     /// <summary>The level's win threshold (its tuning, or the shared default when it has none).</summary>
-    public float Threshold => Level.GetComponent<LevelTuning>()?.threshold ?? World.FindAsset<SharedValue<float>>(ThresholdAsset)?.InitialValue ?? 0f;
+    public float Threshold => Level.GetComponent<LevelTuning>()?.threshold ?? World.FindAsset<SharedValue<float>>(LevelTuning.ThresholdAsset)?.InitialValue ?? 0f;
 
     /// <summary>The rig's speed on this level.</summary>
-    public float Speed => Level.GetComponent<LevelTuning>()?.speed ?? World.FindAsset<SharedValue<float>>(SpeedAsset)?.InitialValue ?? 0f;
+    public float Speed => Level.GetComponent<LevelTuning>()?.speed ?? World.FindAsset<SharedValue<float>>(LevelTuning.SpeedAsset)?.InitialValue ?? 0f;
 
     /// <summary>Sets the strike points the level must exceed.</summary>
     public void SetThreshold(float value) => Tune("Threshold", t => t.threshold, (t, v) => t.threshold = v, MathF.Max(0f, value));
 
     /// <summary>Sets the rig's speed along the track.</summary>
-    public void SetSpeed(float value) => Tune("Rig speed", t => t.speed, (t, v) => t.speed = v, MathF.Max(0.1f, value));
+    public void SetSpeed(float value) => Tune("Rig speed", t => t.speed, (t, v) => t.speed = v, MathF.Max(LevelTuning.MinSpeed, value));
 
     // ---------------------------------------------------------------- undo, redo, saving
 

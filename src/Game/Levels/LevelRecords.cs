@@ -78,7 +78,7 @@ public class LevelRecords : Component
         if (currentLevelObject?.Value is not { IsDestroyed: false } level || currStrikePoints is null || strikePointsWinThreshold is null)
             return;
         var name = level.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        var save = GameOptions.Of(World!).Level is null;
+        var save = GameOptions.Of(World!).SavesProgress;
         var (stars, best, newBest) = Record(name, currStrikePoints.Value, strikePointsWinThreshold.Value, save);
         if (attemptStars is not null)
             attemptStars.Value = stars;

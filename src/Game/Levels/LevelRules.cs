@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform;
 using Varnel.TrackBuilder;
 
@@ -18,7 +17,7 @@ public static class LevelRules
         var problems = new List<string>();
         foreach (var tuning in level.GetComponentsInChildren<LevelTuning>(true))
         {
-            if (!IsSpeed(tuning.speed))
+            if (!LevelTuning.IsSpeed(tuning.speed))
                 problems.Add($"{tuning.SceneObject.Path}: LevelTuning.speed is {tuning.speed}; the rig's speed must be finite and at least {LevelTuning.MinSpeed}");
             if (!float.IsFinite(tuning.threshold))
                 problems.Add($"{tuning.SceneObject.Path}: LevelTuning.threshold is {tuning.threshold}; the win threshold must be a finite number");
@@ -37,14 +36,12 @@ public static class LevelRules
             {
                 if (handler.target is SharedValue<float> { Name: LevelTuning.SpeedAsset } && handler.method == "set_Value"
                     && handler.argumentKind is ArgumentKind.Float or ArgumentKind.Int
-                    && !IsSpeed(handler.argumentKind == ArgumentKind.Float ? handler.floatArgument : handler.intArgument))
+                    && !LevelTuning.IsSpeed(handler.argumentKind == ArgumentKind.Float ? handler.floatArgument : handler.intArgument))
                     problems.Add($"{component.SceneObject.Path}: a handler sets {LevelTuning.SpeedAsset} to {handler.Argument}; the rig's speed must be finite and at least {LevelTuning.MinSpeed}");
             }
         }
         return problems;
     }
-
-    private static bool IsSpeed(float speed) => LevelTuning.IsSpeed(speed);
 
     /// <summary>What keeps <paramref name="track"/> from being followed to its end, or null.</summary>
     public static string? TrackProblem(Track? track)
@@ -62,17 +59,15 @@ public static class LevelRules
         return null;
     }
 
+    // The handlers content can author: those of the component's authored event fields.
     private static IEnumerable<AuthoredEventHandler> Handlers(Component component)
     {
-        for (var type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        foreach (var field in TypeModel.Of(component.GetType()).Fields)
         {
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (field.FieldType == typeof(AuthoredEvent) && field.Get(component) is AuthoredEvent e)
             {
-                if (field.FieldType == typeof(AuthoredEvent) && field.GetValue(component) is AuthoredEvent e)
-                {
-                    foreach (var h in e.handlers)
-                        yield return h;
-                }
+                foreach (var h in e.handlers)
+                    yield return h;
             }
         }
     }

@@ -39,7 +39,7 @@ public class LevelSaveManager : Component
     private bool _everyLevelPlayedThisRun;
 
     /// <summary>True when the command line chose the start level: this run's progress is not saved.</summary>
-    public bool IsRunOnly => World is not null && GameOptions.Of(World).Level is not null;
+    public bool IsRunOnly => World is not null && !GameOptions.Of(World).SavesProgress;
 
     /// <summary>Plays <paramref name="index"/> first instead of the saved level, for this run only (set at creation, before the first load).</summary>
     public void StartThisRunAt(int index) => _startThisRun = index;
