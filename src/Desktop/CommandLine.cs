@@ -208,20 +208,5 @@ public static class CommandLine
 
     /// <summary>The lines of <paramref name="help"/> at most <paramref name="width"/> wide, breaking at spaces and at each new line.</summary>
     private static IEnumerable<string> Wrap(string help, int width)
-    {
-        foreach (var paragraph in help.Split('\n'))
-        {
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                if (line.Length > 0 && line.Length + 1 + word.Length > width)
-                {
-                    yield return line.ToString();
-                    line.Clear();
-                }
-                line.Append(line.Length > 0 ? " " : "").Append(word);
-            }
-            yield return line.ToString();
-        }
-    }
+        => help.Split('\n').SelectMany(paragraph => TextWrap.Words(paragraph, width));
 }

@@ -44,20 +44,7 @@ internal sealed class DropNotice(World world) : IOverlaySource
     /// <summary><paramref name="text"/> in lines of at most <paramref name="width"/> characters, broken between words; at most six.</summary>
     public static string[] Wrap(string text, int width)
     {
-        width = Math.Max(20, width);
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                lines.Add(line);
-                line = "";
-            }
-            line = line.Length == 0 ? word : line + " " + word;
-        }
-        if (line.Length > 0)
-            lines.Add(line);
+        var lines = TextWrap.Words(text, Math.Max(20, width), skipEmptyWords: true).ToList();
         return lines.Count > 6 ? [.. lines.Take(5), lines[5] + " …"] : [.. lines];
     }
 

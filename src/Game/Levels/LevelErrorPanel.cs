@@ -60,22 +60,7 @@ public class LevelErrorPanel : Component
     private const int LineLength = 42;
 
     // The label does not wrap by itself: the reason is broken at spaces into lines that fit the card.
-    private static string Wrap(string text)
-    {
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' '))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > LineLength)
-            {
-                lines.Add(line.ToString());
-                line.Clear();
-            }
-            line.Append(line.Length > 0 ? " " : "").Append(word);
-        }
-        lines.Add(line.ToString());
-        return string.Join("\n", lines);
-    }
+    private static string Wrap(string text) => string.Join("\n", TextWrap.Words(text, LineLength));
 
     /// <summary>Hides the panel and asks for the next level; the panel's button calls it.</summary>
     [Wired]
