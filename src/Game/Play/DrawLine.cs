@@ -70,8 +70,12 @@ public class DrawLine : Component
         line = GetComponent<PolylineRenderer>()!;
         line.PositionCount = 0;
         isMousePressed = false;
-        pointsList = [];
+        // A stroke gains a point a frame while drawn: room for a long one is made here, once.
+        pointsList = new List<Vector3>(StrokeRoom);
+        line.EnsureCapacity(StrokeRoom);
     }
+
+    private const int StrokeRoom = 256;
 
     protected override void Start() => StartRoutine(Startup());
 

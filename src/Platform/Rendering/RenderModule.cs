@@ -169,6 +169,9 @@ public sealed class RenderModule : WorldModule
         {
             case MeshRenderer m:
                 _meshRenderers.Add(m);
+                // Room for all of them to be seen, made as they come (a frame that makes objects), so a crowd
+                // coming into view at a new high draws without growing the lists.
+                _items.EnsureCapacity(_meshRenderers.SlotCount);
                 break;
             case PolylineRenderer p:
                 _polylines.Add(p);
@@ -413,6 +416,7 @@ public sealed class RenderModule : WorldModule
 
         var instances = frame.InstanceList;
         instances.Clear();
+        instances.EnsureCapacity(_items.Capacity);
         CollectionsMarshal.SetCount(instances, next);
         var span = CollectionsMarshal.AsSpan(instances);
         foreach (var (batch, data) in _items)

@@ -11,6 +11,9 @@ internal sealed class RendererSet<T> where T : Renderer
     private readonly List<T> _items = [];
     private int _gaps;
 
+    /// <summary>Renderers in the set, gaps not yet closed included (an upper bound, without closing them).</summary>
+    public int SlotCount => _items.Count;
+
     /// <summary>Adds <paramref name="renderer"/> at the end; false when it is already in.</summary>
     public bool Add(T renderer)
     {

@@ -37,6 +37,14 @@ public sealed class PolylineRenderer : Renderer
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> positions, so a line grown a point at a time allocates nothing up to them.</summary>
+    public void EnsureCapacity(int count)
+    {
+        positions.EnsureCapacity(count);
+        if (_lengths.Length < count)
+            _lengths = new float[count];
+    }
+
     /// <summary>Positions are world coordinates (true, the default) or local to this object (false).</summary>
     public bool UseWorldSpace
     {
@@ -122,7 +130,7 @@ public sealed class PolylineRenderer : Renderer
         if (n < 3)
             return;
         if (_keep.Length < n)
-            _keep = new bool[n];
+            _keep = new bool[Math.Max(n, 2 * _keep.Length)];
         Array.Clear(_keep, 0, n);
         _keep[0] = _keep[n - 1] = true;
         _spans.Clear();
@@ -180,8 +188,9 @@ public sealed class PolylineRenderer : Renderer
         if (n < 2)
             return;
         var toWorld = Transform.LocalToWorld;
+        // A stroke being drawn gains a point a frame: the room doubles rather than growing by one.
         if (_lengths.Length < n)
-            _lengths = new float[n];
+            _lengths = new float[Math.Max(n, 2 * _lengths.Length)];
         var total = 0f;
         _lengths[0] = 0f;
         for (var i = 1; i < n; i++)

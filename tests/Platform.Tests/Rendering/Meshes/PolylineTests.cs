@@ -112,6 +112,28 @@ public sealed class PolylineTests : IDisposable
     }
 
     [Fact]
+    public void ALineGrownAPointAFrameWithinItsRoomDrawsWithoutGarbage()
+    {
+        var cam = _host.World.CreateObject("Cam");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        var line = Line(new(0, 0, 0), new(0.1f, 0, 0));
+        line.EnsureCapacity(64);
+        _host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < 60; i++)
+        {
+            line.PositionCount = i + 1;
+            line.SetPosition(i, new Vector3(0.1f * i, 0.05f * (i % 3), 0f));
+            _host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * 60, _host.Frame.GeometryVertices.Length);
+    }
+
+    [Fact]
     public void DrawnRibbonFollowsLocalPositionsThroughTheObjectAndFacesTheCamera()
     {
         var cam = _host.World.CreateObject("Cam");
