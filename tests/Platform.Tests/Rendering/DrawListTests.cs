@@ -53,7 +53,7 @@ public sealed class DrawListTests : IDisposable
 
         var items = frame.Overlay.ToArray();
         Assert.Equal([OverlayKind.Triangles, OverlayKind.Text], items.Select(i => i.Kind));
-        Assert.Equal("top", items[1].Text);
+        Assert.Equal("top", items[1].Text.ToString());
         Assert.Equal(16f, items[1].FontSize);
     }
 
