@@ -22,6 +22,7 @@ public sealed class TextLabel : Graphic
     private char[] _chars = [];
     private int _length;
     private bool _fromChars;
+    private string? _textUnder;
     private int _changes;
 
     // The shown text with the font's missing characters as '?', for the font, text and change it was made for.
@@ -47,7 +48,10 @@ public sealed class TextLabel : Graphic
     }
 
     /// <summary>The characters the label shows, as set by <see cref="Text"/> or <see cref="SetText"/>.</summary>
-    public ReadOnlySpan<char> Characters => _fromChars ? _chars.AsSpan(0, _length) : text;
+    public ReadOnlySpan<char> Characters => FromChars ? _chars.AsSpan(0, _length) : text;
+
+    // A string written into the field itself since (content loaded into the label) wins over the characters.
+    private bool FromChars => _fromChars && ReferenceEquals(text, _textUnder);
 
     /// <summary>
     /// Shows <paramref name="characters"/> without making a string: nothing happens when they are what the
@@ -62,6 +66,7 @@ public sealed class TextLabel : Graphic
         characters.CopyTo(_chars);
         _length = characters.Length;
         _fromChars = true;
+        _textUnder = text;
         _changes++;
     }
 
@@ -135,12 +140,9 @@ public sealed class TextLabel : Graphic
     /// <summary>Text set from characters becomes the authored string, so a copy or a save carries what the label shows.</summary>
     internal override void OnBeforeFieldsRead()
     {
-        if (!_fromChars)
+        if (!FromChars)
             return;
         text = new string(_chars, 0, _length);
         _fromChars = false;
     }
-
-    /// <summary>An authored text written into the label (a reload) wins over characters set before.</summary>
-    protected internal override void OnValidate() => _fromChars = false;
 }

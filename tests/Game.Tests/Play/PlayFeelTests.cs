@@ -174,6 +174,18 @@ public sealed class PlayFeelTests : IDisposable
         Assert.Equal(0f, hint.area.Alpha);
     }
 
+    [Fact]
+    public void TheBarShowsValuesSetWhileItWasOffAsSoonAsItIsOn()
+    {
+        var fill = World.FindObjectOfType<PointsBarFill>()!;
+        fill.Enabled = false;
+        World.FindAsset<SharedValue<float>>("StrikePointsWinThreshold")!.Value = 42f;
+        World.FindAsset<SharedValue<float>>("StrikePoints")!.Value = 3f;
+        fill.Enabled = true;
+        Assert.Equal("3 / 42", fill.label!.Text);
+        Assert.Equal(42f / 43f, fill.thresholdMark!.AnchorMin.X, 4);
+    }
+
     [Theory]
     [InlineData(26f, 5_000f)]
     [InlineData(1_000f, 250_000f)]

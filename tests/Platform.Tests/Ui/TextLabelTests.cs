@@ -65,6 +65,23 @@ public class TextLabelTests
         Assert.Equal(["from a string"], DrawnTexts(ui));
     }
 
+    [Fact]
+    public void CharactersOutliveAValidationButNotATextWrittenIntoTheField()
+    {
+        using var ui = new UiFixture();
+        var label = Label(ui);
+        label.Text = "0 / 0";
+        label.SetText("0 / 30");
+        ui.World.Validate(label); // a content batch validates what it loaded after the HUD set its text
+        ui.Host.Step();
+        Assert.Equal(["0 / 30"], DrawnTexts(ui));
+
+        TypeModel.Of(typeof(TextLabel)).Find("text")!.Set(label, "from content");
+        Assert.Equal("from content", label.Characters.ToString());
+        ui.Host.Step();
+        Assert.Equal(["from content"], DrawnTexts(ui));
+    }
+
     [Theory]
     [InlineData("", "")]
     [InlineData("?", "?")]

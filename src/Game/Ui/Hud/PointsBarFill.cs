@@ -34,6 +34,9 @@ public class PointsBarFill : Component
         _onThreshold ??= _ => Show(points?.Value ?? 0f);
         points?.AddListener(_onChanged);
         threshold?.AddListener(_onThreshold);
+        // Values set while the bar was off (a level made before the HUD showed) are shown at once.
+        if (fill.IsAlive())
+            Show(points?.Value ?? 0f);
     }
 
     protected override void OnDisable()
