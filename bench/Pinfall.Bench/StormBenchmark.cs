@@ -27,7 +27,9 @@ public sealed class StormBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         using var data = new TempFolder("storm");
-        using var watch = new GcWatch();
+        // A listener to the runtime's events allocates on a thread of its own for every event it is told of
+        // (about 1,700 bytes a quiet frame, counted with the game's): only on request, like the types.
+        using var watch = Environment.GetEnvironmentVariable("PINFALL_BENCH_GC_REASONS") == "1" ? new GcWatch() : null;
         // Sampled allocations by type cost time: only on request.
         using var alloc = Environment.GetEnvironmentVariable("PINFALL_BENCH_ALLOC_TYPES") == "1" ? new AllocWatch() : null;
         using var host = GameBench.Load(data.Path, "storm");
@@ -62,7 +64,7 @@ public sealed class StormBenchmark : IBenchmark
             + string.Join(", ", Enum.GetValues<PhysicsWorld.StepPart>().Select(p => $"{p} {run.QuietStepBytes[(int)p] / (double)Math.Max(1, run.QuietFrames):0}"))
             + $"; on other threads (Jitter's workers) {run.QuietOtherThreadBytes / (double)Math.Max(1, run.QuietFrames):0}");
         Console.WriteLine($"# collections during the level (each counts in its generation and those below): gen 0 {run.Gen0}, gen 1 {run.Gen1}, gen 2 {run.Gen2}, pausing {run.GcPause.TotalMilliseconds:0.0} ms in all");
-        Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {string.Join(", ", watch.Reasons)}; during the level at frames "
+        Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {(watch is null ? "not watched (PINFALL_BENCH_GC_REASONS=1)" : string.Join(", ", watch.Reasons))}; during the level at frames "
             + string.Join(", ", run.All.Select((x, i) => (x, i)).Where(p => p.x.Gen2 > 0).Select(p => $"{p.i} ({p.x.Live} live)")));
         Console.WriteLine($"# the broad phase's pair set took a new size {run.NearbyResizes.Count} times: {string.Join("; ", run.NearbyResizes.Take(12))}");
         PrintLayerShare("1000", run.Hold);

@@ -37,12 +37,13 @@ public sealed class AuthoredEvent
         return this;
     }
 
-    public void Invoke() => InvokeAll(null, null);
+    public void Invoke() => InvokeAll<object?>(null, null);
 
     /// <summary>Invokes the handlers; those without a constant argument that take one value receive <paramref name="value"/>.</summary>
     public void Invoke<T>(T value) => InvokeAll(value, typeof(T));
 
-    private void InvokeAll(object? payload, Type? payloadType)
+    // Generic all the way to the operation, so a number raised by a channel is never boxed.
+    private void InvokeAll<T>(T payload, Type? payloadType)
     {
         // A copy guards against handlers that edit the list while it runs.
         var count = handlers.Count;

@@ -121,7 +121,7 @@ public sealed class AuthoredEventHandler
     /// <summary>Whether authored handlers may call <paramref name="method"/> (see <see cref="WiredAttribute"/>).</summary>
     public static bool IsWired(MethodInfo method) => method.IsDefined(typeof(WiredAttribute), inherit: true);
 
-    internal void Invoke(object? payload, Type? payloadType)
+    internal void Invoke<TPayload>(TPayload payload, Type? payloadType)
     {
         var t = target;
         if (!t.IsAlive())
@@ -206,28 +206,29 @@ public sealed class AuthoredEventHandler
     /// <summary>Calls the operation on a target; shared by handlers, so it keeps nothing of one handler's.</summary>
     private abstract class Binding
     {
-        public abstract void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload);
+        public abstract void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload);
     }
 
     private sealed class NoArgument<TTarget>(Action<TTarget> action) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target);
+        public override void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload) => action((TTarget)(object)target);
     }
 
     private sealed class Payload<TTarget, T>(Action<TTarget, T> action) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target, payload is T value ? value : default!);
+        public override void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload)
+            => action((TTarget)(object)target, typeof(TPayload) == typeof(T) ? Unsafe.As<TPayload, T>(ref payload) : payload is T value ? value : default!);
     }
 
     private sealed class Constant<TTarget, T>(Action<TTarget, T> action, Func<AuthoredEventHandler, T> read) : Binding where TTarget : class
     {
-        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload) => action((TTarget)(object)target, read(handler));
+        public override void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload) => action((TTarget)(object)target, read(handler));
     }
 
     /// <summary>An enum value by name, parsed again only when the handler's name changes (the parsed value is kept on the handler).</summary>
     private sealed class EnumConstant<TTarget, T>(Action<TTarget, T> action) : Binding where TTarget : class where T : struct, Enum
     {
-        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload)
+        public override void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload)
         {
             var name = handler.stringArgument;
             ref var value = ref Unsafe.As<long, T>(ref handler._parsedEnum);
@@ -245,7 +246,7 @@ public sealed class AuthoredEventHandler
     {
         private readonly object?[] _args = new object?[parameterCount];
 
-        public override void Invoke(AuthoredEventHandler handler, EngineObject target, object? payload)
+        public override void Invoke<TPayload>(AuthoredEventHandler handler, EngineObject target, TPayload payload)
         {
             if (_args.Length == 1)
             {

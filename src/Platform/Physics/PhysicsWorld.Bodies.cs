@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private JBody NewMovingBody()
     {
+        _room.Reserve(_world.RigidBodies.Count, StepCount);
         if (_spareBodies.TryPop(out var spare))
             return spare;
         var body = _world.CreateRigidBody();

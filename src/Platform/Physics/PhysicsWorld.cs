@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -32,10 +31,11 @@ public sealed partial class PhysicsWorld : WorldModule
     private readonly List<JBody> _slept = [];
     private readonly List<JBody> _fallen = [];
     private readonly Stack<JBody> _spareBodies = new();
-    // Bodies that fell since the last report, reported together at most once a second of game time
-    // (a hole may swallow hundreds, one after another: one warning each would be garbage every frame).
+    // The first body to fall below the course is reported at once; the rest are counted and reported
+    // together when the world ends (a hole may swallow hundreds, one after another: a warning each, or
+    // even one a second, would be garbage in the frames of a running level).
     private int _fallenUnreported;
-    private double _fallReportedAt = double.NegativeInfinity;
+    private bool _firstFallReported;
     private PhysicsBody? _firstFallen;
     private float _firstFallenY;
     private readonly List<Component> _hookBuffer = [];
@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld : WorldModule
     private bool _rayTriggers;
     private int _queryStamp;
     private bool _disposed;
-    private readonly Action? _prunePairs;
+    private readonly JitterRoom _room;
 
     public PhysicsWorld()
     {
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _onEnd = _contacts.End;
         _rayPre = RayPreFilter;
         _rayPost = static result => result.Lambda > 0f;
-        _prunePairs = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.CreateDelegate<Action>(_world.DynamicTree);
+        _room = new JitterRoom(_world);
         ApplySettings();
     }
 
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld : WorldModule
     internal int TriggerPairCount => _triggers.Count;
 
     /// <summary>The broad phase's set of nearby shape pairs: its slots and the pairs in it (for benchmarks).</summary>
-    internal (int Slots, int Pairs) NearbyPairs => _world.DynamicTree.HashSetInfo;
+    internal (int Slots, int Pairs) NearbyPairs => _room.NearbyPairs;
 
     /// <summary>Milliseconds the last step spent in each of the simulation's stages (for benchmarks).</summary>
     internal ReadOnlySpan<double> StageTimes => _world.DebugTimings;
@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld : WorldModule
         var mark = Stopwatch.GetTimestamp();
         _bytesMark = GC.GetAllocatedBytesForCurrentThread();
         StepCount++;
+        _room.HoldPairSet();
         if (_appliedSettingsVersion != _settings.Version)
             ApplySettings();
         Flush();
@@ -256,17 +257,20 @@ public sealed partial class PhysicsWorld : WorldModule
     /// </summary>
     private void PrunePairs()
     {
-        if (_prunePairs is null)
+        if (!_room.CanPrune)
             return;
         for (var i = 0; i < PruneRounds; i++)
-            _prunePairs();
+            _room.Prune();
     }
 
     /// <summary>Extra rounds of Jitter's pair pruning per step (each looks at 1/128 of the pair set's slots).</summary>
     internal const int PruneRounds = 63;
 
     /// <summary>Whether ended pairs leave the broad phase's set within two steps (false if Jitter's pruning could not be reached).</summary>
-    internal bool PrunesPairsEachStep => _prunePairs is not null;
+    internal bool PrunesPairsEachStep => _room.CanPrune;
+
+    /// <summary>Whether the pair set keeps its size while the pairs in it fall (false if Jitter's count could not be reached).</summary>
+    internal bool HoldsPairSetSize => _room.HoldsPairSet;
 
     private void ApplySettings()
     {
@@ -356,7 +360,7 @@ public sealed partial class PhysicsWorld : WorldModule
         {
             b.Fallen = true;
             _fallen.Add(body);
-            if (_fallenUnreported++ == 0)
+            if (_fallenUnreported++ == 0 && !_firstFallReported)
             {
                 _firstFallen = b;
                 _firstFallenY = position.Y;
@@ -364,12 +368,12 @@ public sealed partial class PhysicsWorld : WorldModule
         }
     }
 
-    /// <summary>One warning for the bodies that fell below the course, at most once a second of game time.</summary>
+    /// <summary>A warning for the first bodies that fell below the course (those of one step together); later ones are told when the world ends.</summary>
     protected internal override void BeforeUpdate()
     {
-        if (_fallenUnreported == 0 || World.Clock.GameTime < _fallReportedAt + FallReportInterval)
+        if (_fallenUnreported == 0 || _firstFallReported)
             return;
-        _fallReportedAt = World.Clock.GameTime;
+        _firstFallReported = true;
         var first = _firstFallen!.HitObject.Path;
         World.Log.DeveloperWarning(_fallenUnreported == 1
             ? $"'{first}' fell below the course (y = {_firstFallenY:0.##}) and was put to sleep."
@@ -378,7 +382,15 @@ public sealed partial class PhysicsWorld : WorldModule
         _firstFallen = null;
     }
 
-    private const double FallReportInterval = 1.0;
+    private void ReportLaterFalls()
+    {
+        if (_fallenUnreported == 0)
+            return;
+        World.Log.DeveloperWarning(_fallenUnreported == 1
+            ? "1 more body fell below the course and was put to sleep."
+            : $"{_fallenUnreported} more bodies fell below the course and were put to sleep.");
+        _fallenUnreported = 0;
+    }
 
     private void OnIslandDeactivated(Island island)
     {
@@ -635,6 +647,7 @@ public sealed partial class PhysicsWorld : WorldModule
         if (!_disposed)
         {
             _disposed = true;
+            ReportLaterFalls();
             _world.Dispose();
         }
         base.Dispose();

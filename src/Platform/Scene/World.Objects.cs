@@ -25,6 +25,7 @@ public sealed partial class World
             throw new InvalidOperationException($"'{root.Name}' was destroyed.");
         _templates.Remove(root);
         Adopt(root);
+        ReserveRoots();
         if (parent is null)
             _roots.Add(root);
         else
@@ -90,6 +91,16 @@ public sealed partial class World
     {
         if (!_assets.Contains(asset))
             _assets.Add(asset);
+    }
+
+    /// <summary>
+    /// Objects taken off their parents become roots (a burst ball leaves its effect behind), so room for
+    /// twice the roots is made as objects are added, in a frame that makes objects anyway.
+    /// </summary>
+    private void ReserveRoots()
+    {
+        if (_roots.Count * 2 > _roots.Capacity)
+            _roots.Capacity = Math.Max(16, _roots.Count * 2);
     }
 
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);

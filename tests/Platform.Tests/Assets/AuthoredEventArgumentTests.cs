@@ -130,6 +130,32 @@ public class AuthoredEventArgumentTests
     }
 
     [Fact]
+    public void HandlersTakingTheRaisedValueGetItWithoutBoxing()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.World.CreateObject("Cup");
+        var probe = obj.AddComponent<CupProbe>();
+        var numbers = new AuthoredEvent().Add(probe, "Scale").Add(probe, "Ping");
+        var counts = new AuthoredEvent().Add(probe, "Count");
+        numbers.Invoke(0.5f); // binds
+        counts.Invoke(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            numbers.Invoke(i * 0.25f);
+            counts.Invoke(i);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((99 * 0.25f, 99, 101), (probe.amount, probe.number, probe.pings));
+        // A value of another type than the operation takes gives it the default, as before.
+        counts.Invoke(2.5f);
+        Assert.Equal(0, probe.number);
+    }
+
+    [Fact]
     public void HandlersOfManyTargetsOfOneTypeEachReachTheirOwnTargetAndFollowAChangedOperation()
     {
         using var host = new HeadlessHost();

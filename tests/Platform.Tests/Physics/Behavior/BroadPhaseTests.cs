@@ -34,6 +34,36 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void ThePairSetKeepsTheSizeACrowdGaveItAsTheCrowdScatters()
+    {
+        using var scene = new PhysicsScene();
+        // 140 balls in one spot: every pair of boxes overlaps (9,730 pairs), more than half of Jitter's
+        // smallest set, which so doubles; then they fly apart and their pairs end.
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 140; i++)
+            balls.Add(Flying(scene, new Vector3(i % 5 * 0.04f, i / 5 % 5 * 0.04f, i / 25 * 0.04f), Vector3.Zero));
+        scene.Run();
+        var (grown, crowd) = scene.Module.NearbyPairs;
+        Assert.True(crowd > grown / 2 / 2, $"{crowd} pairs in {grown} slots");
+
+        var fewest = crowd;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Run();
+            fewest = Math.Min(fewest, scene.Module.NearbyPairs.Pairs);
+            Assert.Equal(grown, scene.Module.NearbyPairs.Slots);
+        }
+        // Jitter alone halves the set once fewer than an eighth of its slots hold pairs.
+        Assert.True(fewest * 8 < grown, $"the crowd should have scattered: {fewest} pairs left");
+        Assert.True(scene.Module.HoldsPairSetSize);
+
+        foreach (var b in balls)
+            scene.World.Destroy(b.SceneObject);
+        scene.Run(3);
+        Assert.Equal((grown, 0), scene.Module.NearbyPairs);
+    }
+
+    [Fact]
     public void AFastBallFollowsOnlyTheBoxesNextToIt()
     {
         using var scene = new PhysicsScene();

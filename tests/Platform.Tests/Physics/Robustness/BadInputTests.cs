@@ -55,13 +55,13 @@ public class BadInputTests
     }
 
     [Theory]
-    [InlineData(1, 0f, false)] // all at one height, one physics step a frame
-    [InlineData(3, 0.05f, false)] // staggered heights, three physics steps a frame
-    [InlineData(2, 0.4f, true)] // spread over seconds
-    public void ManyBodiesFallingBelowTheCourseGiveOneWarningASecondAtMostAndEveryBodyIsCounted(int stepsPerFrame, float spacing, bool overSeconds)
+    [InlineData(1, 0f)] // all at one height, one physics step a frame
+    [InlineData(3, 0.05f)] // staggered heights, three physics steps a frame
+    [InlineData(2, 0.4f)] // spread over seconds
+    public void ManyBodiesFallingBelowTheCourseGiveOneWarningWhileTheLevelRunsAndOneWhenItEndsAndEveryBodyIsCounted(int stepsPerFrame, float spacing)
     {
         const int count = 60;
-        using var scene = new PhysicsScene();
+        var scene = new PhysicsScene();
         scene.Module.Settings.FallDepth = 10f;
         scene.Ground(top: 0f, size: new Vector3(2f, 1f, 2f));
         var bodies = new List<Rigidbody>();
@@ -69,30 +69,23 @@ public class BadInputTests
             bodies.Add(scene.Ball(new Vector3(5f + i * 0.4f, 1f + i * spacing, 0f), name: $"Ball {i}").GetComponent<Rigidbody>()!);
 
         var log = scene.World.Log;
-        var reported = 0;
-        var warnings = new List<double>();
-        // Until every body sleeps, and then a second more for the last report.
-        var sleptAt = double.PositiveInfinity;
-        for (var frame = 0; frame < 600 && scene.World.Clock.GameTime < sleptAt + 1.1; frame++)
-        {
-            var before = log.Entries.Count;
+        for (var frame = 0; frame < 600 && !bodies.All(b => b.IsSleeping); frame++)
             scene.Host.Step(PhysicsScene.Step * stepsPerFrame);
-            foreach (var line in log.Entries.Skip(before).Where(e => e.Message.Contains("fell below the course", StringComparison.Ordinal)))
-            {
-                warnings.Add(scene.World.Clock.GameTime);
-                reported += line.Message.StartsWith('\'') ? 1 : int.Parse(line.Message.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-            }
-            if (double.IsPositiveInfinity(sleptAt) && bodies.All(b => b.IsSleeping))
-                sleptAt = scene.World.Clock.GameTime;
-        }
-
         Assert.All(bodies, b => Assert.True(b.IsSleeping));
+        var whileRunning = Falls(log);
+        Assert.Single(whileRunning);
+        if (spacing == 0f)
+            Assert.StartsWith($"{count} bodies", whileRunning[0], StringComparison.Ordinal);
+
+        scene.Dispose();
+        var all = Falls(log);
+        Assert.Equal(spacing == 0f ? 1 : 2, all.Count);
+        var reported = all.Sum(m => m.StartsWith('\'') ? 1 : int.Parse(m.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(count, reported);
-        if (overSeconds)
-            Assert.True(warnings.Count >= 2, $"falls over seconds should take more than one report, got {warnings.Count}");
-        for (var i = 1; i < warnings.Count; i++)
-            Assert.True(warnings[i] - warnings[i - 1] >= 1.0 - 1e-6, $"warnings at {warnings[i - 1]:0.###} s and {warnings[i]:0.###} s");
     }
+
+    private static List<string> Falls(EngineLog log)
+        => [.. log.Entries.Where(e => e.Message.Contains("fell below the course", StringComparison.Ordinal)).Select(e => e.Message)];
 
     [Fact]
     public void BodyFallingFarBelowTheCourseIsReportedOnceAndPutToSleep()
