@@ -7,7 +7,8 @@ namespace Platform;
 /// A line (or lines, split at '\n') of text in the element's rectangle: its size in canvas units, its
 /// colour and its alignment. It draws with the user interface's font (<see cref="UiSystem.DefaultFont"/>:
 /// the system's bold sans-serif TrueType font, else the built-in one); characters the font lacks are
-/// drawn as '?' (<see cref="DisplayText"/>).
+/// drawn as '?' (<see cref="DisplayText"/>). Text that changes every frame is set with
+/// <see cref="SetText"/>, which makes no string.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
