@@ -66,9 +66,10 @@ public sealed class PlayBenchmark : IBenchmark
             phases.End();
 
             var live = cap.LiveCount;
-            // Objects made in a frame (balls, clones, splashes) start on the next one (routines, tints).
+            // Objects made in a frame (balls, clones, splashes) start on the next one (routines, tints), and get
+            // their bodies in the next physics step, which a frame of 1/60 s may lack (steps are 1/50 s).
             if (world.CreatedComponentCount != created)
-                busyUntil = frame + 1;
+                busyUntil = frame + 2;
             created = world.CreatedComponentCount;
             peak = Math.Max(peak, live);
             if (live >= 1000 && physics.NearbyPairs.Pairs / (double)live > pairsPerBall)

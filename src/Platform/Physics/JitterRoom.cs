@@ -157,11 +157,20 @@ internal sealed class JitterRoom
             EnsureCapacity(list, _reservedBodies);
     }
 
+    /// <summary>Room in a new body's contact set and connection list for its first contacts.</summary>
+    public void ReserveBody(JBody body)
+    {
+        if (!_reachesBodies)
+            return;
+        BodyContacts(body).EnsureCapacity(ContactsPerBody * 2);
+        BodyConnections(body).EnsureCapacity(ContactsPerBody * 2);
+    }
+
     // A ball at a crowd's peak touches the course and a few neighbours.
     private const int ContactsPerBody = 4;
 
     // Islands are mostly a few balls rolling together; a crowd's one large island grows ahead as it fills.
-    private const int IslandRoom = 16;
+    private const int IslandRoom = 48;
 
     private void GrowFullSets()
     {

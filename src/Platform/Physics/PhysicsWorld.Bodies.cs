@@ -136,6 +136,7 @@ public sealed partial class PhysicsWorld
         _contacts.Reserve(_world.RigidBodies.Count);
         _triggers.Reserve(_world.RigidBodies.Count);
         _spareBodies.EnsureCapacity(_world.RigidBodies.Count);
+        _room.ReserveBody(body);
         return body;
     }
 

@@ -59,9 +59,20 @@ public sealed class Gradient
     /// <summary>Copies another gradient's keys and mode into this one.</summary>
     public void CopyFrom(Gradient other)
     {
-        colorKeys = [.. other.colorKeys];
-        alphaKeys = [.. other.alphaKeys];
+        if (ReferenceEquals(other, this))
+            return;
+        colorKeys = CopyKeys(colorKeys, other.colorKeys);
+        alphaKeys = CopyKeys(alphaKeys, other.alphaKeys);
         mode = other.mode;
+    }
+
+    // A gradient's key arrays are its own (the keys' getters copy), so keys of the same count are copied into them.
+    private static T[] CopyKeys<T>(T[] mine, T[] theirs)
+    {
+        if (mine.Length != theirs.Length)
+            return [.. theirs];
+        theirs.CopyTo(mine, 0);
+        return mine;
     }
 
     private Color EvaluateColor(float t)

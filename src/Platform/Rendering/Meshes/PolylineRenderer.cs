@@ -17,6 +17,7 @@ public sealed class PolylineRenderer : Renderer
     [SerializeField] private float endWidth = 0.1f;
     [SerializeField] private float widthMultiplier = 1f;
     [SerializeField] private Gradient colorGradient = new();
+    private Gradient? _ownGradient;
 
     private bool[] _keep = [];
     private readonly Stack<(int From, int To)> _spans = new();
@@ -68,9 +69,11 @@ public sealed class PolylineRenderer : Renderer
         get => colorGradient;
         set
         {
-            var copy = new Gradient();
-            copy.CopyFrom(value);
-            colorGradient = copy;
+            // The copy made by the first set is this line's own, and later sets (a stroke's colour at each
+            // press) copy into it.
+            if (!ReferenceEquals(colorGradient, _ownGradient))
+                colorGradient = _ownGradient = new Gradient();
+            colorGradient.CopyFrom(value);
         }
     }
 

@@ -90,6 +90,28 @@ public sealed class PolylineTests : IDisposable
     }
 
     [Fact]
+    public void ASetGradientIsCopiedAndSettingOneAgainMakesNoGarbage()
+    {
+        var line = Line(new(0, 0, 0), new(1, 0, 0));
+        var red = new Gradient(Color.Red, Color.Red);
+        var blue = new Gradient(Color.Blue, Color.Blue);
+        line.ColorGradient = red; // the line's own copy is made here
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+            line.ColorGradient = i % 2 == 0 ? blue : red;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(Color.Red, line.ColorGradient.Evaluate(0.5f));
+        Assert.NotSame(red, line.ColorGradient);
+        red.SetKeys([new(Color.Green, 0f), new(Color.Green, 1f)], [new(1f, 0f), new(1f, 1f)]);
+        Assert.Equal(Color.Red, line.ColorGradient.Evaluate(0.5f));
+        // A gradient with more keys is copied whole.
+        line.ColorGradient = new Gradient { ColorKeys = [new(Color.Red, 0f), new(Color.Blue, 0.5f), new(Color.Red, 1f)] };
+        Assert.Equal(Color.Blue, line.ColorGradient.Evaluate(0.5f));
+    }
+
+    [Fact]
     public void DrawnRibbonFollowsLocalPositionsThroughTheObjectAndFacesTheCamera()
     {
         var cam = _host.World.CreateObject("Cam");
