@@ -134,7 +134,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
         {
             if (!texts[i].DepthTest)
                 Rlgl.DisableDepthTest();
-            _text.DrawWorld(texts[i].Text, texts[i].Transform, texts[i].Size, texts[i].Color, texts[i].Align);
+            _text.DrawWorld(texts[i].Text.Span, texts[i].Transform, texts[i].Size, texts[i].Color, texts[i].Align);
             if (i + 1 == texts.Length || texts[i + 1].DepthTest != texts[i].DepthTest)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -313,7 +313,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
             }
             if (item.Kind == OverlayKind.Text)
             {
-                _text.DrawScreen(item.Text!, item.Rect, item.FontSize, item.Color, item.Align, height);
+                _text.DrawScreen(item.Text.Span, item.Rect, item.FontSize, item.Color, item.Align, height);
             }
             else
             {

@@ -6,13 +6,13 @@ namespace Pinfall.Desktop.Backends;
 
 /// <summary>
 /// Text with a TrueType font found with fc-match (raylib's built-in font when there is none): lines on
-/// the screen overlay and glyph quads in the world. Code points of each string are kept, so drawing
-/// the same labels every frame makes no garbage.
+/// the screen overlay and glyph quads in the world. A line's code points are written into one buffer
+/// reused for every draw, so drawing makes no garbage whatever the texts are.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
     private const int AtlasSize = 64;
-    private readonly Dictionary<string, int[]> _codepoints = new(StringComparer.Ordinal);
+    private int[] _codepoints = new int[256];
     private readonly bool _ownsFont;
     private readonly Font _font;
 
@@ -68,9 +68,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Draws text in a rectangle given in pixels from the bottom left of a window <paramref name="screenHeight"/> high.</summary>
-    public void DrawScreen(string text, Platform.Rect rect, float size, PColor color, Platform.TextAlign align, int screenHeight)
+    public void DrawScreen(ReadOnlySpan<char> text, Platform.Rect rect, float size, PColor color, Platform.TextAlign align, int screenHeight)
     {
-        var points = Codepoints(text);
         var box = Measure(text, size);
         var x = Horizontal(align) switch
         {
@@ -84,12 +83,13 @@ internal sealed unsafe class TextRenderer : IDisposable
             1 => rect.Center.Y + box.Y * 0.5f,
             _ => rect.YMin + box.Y,
         };
-        fixed (int* p = points)
-            Raylib.DrawTextCodepoints(_font, p, points.Length, new Vector2(MathF.Round(x), MathF.Round(screenHeight - top)), size, Spacing(size), ToRaylib(color));
+        var count = Codepoints(text);
+        fixed (int* p = _codepoints)
+            Raylib.DrawTextCodepoints(_font, p, count, new Vector2(MathF.Round(x), MathF.Round(screenHeight - top)), size, Spacing(size), ToRaylib(color));
     }
 
     /// <summary>Draws text as quads in the plane of <paramref name="transform"/> (x right, y up), readable from its −z side.</summary>
-    public void DrawWorld(string text, Matrix4x4 transform, float size, PColor color, Platform.TextAlign align)
+    public void DrawWorld(ReadOnlySpan<char> text, Matrix4x4 transform, float size, PColor color, Platform.TextAlign align)
     {
         var scale = size / _font.BaseSize;
         var box = Measure(text, size);
@@ -157,17 +157,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private int[] Codepoints(string text)
+    /// <summary>Writes the code points of <paramref name="text"/> into the reused buffer (one per character, as measured); returns their count.</summary>
+    private int Codepoints(ReadOnlySpan<char> text)
     {
-        if (_codepoints.TryGetValue(text, out var points))
-            return points;
-        if (_codepoints.Count > 1024)
-            _codepoints.Clear();
-        points = new int[text.Length];
+        if (_codepoints.Length < text.Length)
+            _codepoints = new int[Math.Max(text.Length, 2 * _codepoints.Length)];
         for (var i = 0; i < text.Length; i++)
-            points[i] = text[i];
-        _codepoints[text] = points;
-        return points;
+            _codepoints[i] = text[i];
+        return text.Length;
     }
 
     private static int Horizontal(Platform.TextAlign a) => (int)a % 3;

@@ -8,7 +8,8 @@ namespace Platform.Backends;
 /// backend: the camera, instanced mesh batches (opaque first, then blended back to front), geometry
 /// built this frame (polylines, particles, world-space user interface and text), and the screen
 /// overlay (user-interface triangles and text, in pixels from the bottom left, drawn in order). The
-/// lists are reused from frame to frame; nothing here allocates once they have grown.
+/// lists, and the buffer the characters of texts given as spans are copied into, are reused from frame
+/// to frame; nothing here allocates once they have grown.
 /// </summary>
 public sealed class DrawList
 {
@@ -23,6 +24,11 @@ public sealed class DrawList
     private readonly List<OverlayDraw> _overlay = [];
     private readonly List<DebugLine> _debugLines = [];
     private readonly Stack<Rect> _clips = new();
+
+    // The characters of texts added from spans this frame. Items keep their part of the array; a text
+    // that does not fit starts a larger array and leaves the earlier items on the old one.
+    private char[] _chars = new char[TextReserve];
+    private int _charCount;
 
     public DrawList(ShaderLibrary shaders)
     {
@@ -134,8 +140,19 @@ public sealed class DrawList
 
     /// <summary>Text in a rectangle in pixels from the bottom left, <paramref name="fontSize"/> pixels high.</summary>
     public void AddUiText(string text, Rect rect, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+        => AddUiTextItem(text.AsMemory(), rect, fontSize, color, align);
+
+    /// <inheritdoc cref="AddUiText(string, Rect, float, Color, TextAlign)"/>
+    /// <remarks>The characters are copied into the frame's own text buffer, so the caller may change them at once.</remarks>
+    public void AddUiText(ReadOnlySpan<char> text, Rect rect, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
     {
-        if (string.IsNullOrEmpty(text))
+        if (!text.IsEmpty)
+            AddUiTextItem(Keep(text), rect, fontSize, color, align);
+    }
+
+    private void AddUiTextItem(ReadOnlyMemory<char> text, Rect rect, float fontSize, Color color, TextAlign align)
+    {
+        if (text.IsEmpty)
             return;
         var clipped = _clips.Count > 0;
         _overlay.Add(new OverlayDraw
@@ -202,10 +219,38 @@ public sealed class DrawList
 
     /// <summary>Text in the world (see <see cref="WorldText"/>).</summary>
     public void AddWorldText(string text, Matrix4x4 transform, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool depthTest = true)
+        => AddWorldTextItem(text.AsMemory(), transform, size, color, align, depthTest);
+
+    /// <inheritdoc cref="AddWorldText(string, Matrix4x4, float, Color, TextAlign, bool)"/>
+    /// <remarks>The characters are copied into the frame's own text buffer, so the caller may change them at once.</remarks>
+    public void AddWorldText(ReadOnlySpan<char> text, Matrix4x4 transform, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool depthTest = true)
     {
-        if (string.IsNullOrEmpty(text))
+        if (!text.IsEmpty)
+            AddWorldTextItem(Keep(text), transform, size, color, align, depthTest);
+    }
+
+    private void AddWorldTextItem(ReadOnlyMemory<char> text, Matrix4x4 transform, float size, Color color, TextAlign align, bool depthTest)
+    {
+        if (text.IsEmpty)
             return;
         _worldTexts.Add(new WorldText { Text = text, Transform = transform, Size = size, Color = color, Align = align, DepthTest = depthTest });
+    }
+
+    /// <summary>Characters the text buffer takes room for at once (the frame's labels fit many times over).</summary>
+    internal const int TextReserve = 4096;
+
+    /// <summary>A copy of <paramref name="text"/> in the frame's text buffer, valid until the next frame begins.</summary>
+    private ReadOnlyMemory<char> Keep(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length - _charCount < text.Length)
+        {
+            _chars = new char[Math.Max(2 * _chars.Length, text.Length)];
+            _charCount = 0;
+        }
+        text.CopyTo(_chars.AsSpan(_charCount));
+        var kept = new ReadOnlyMemory<char>(_chars, _charCount, text.Length);
+        _charCount += text.Length;
+        return kept;
     }
 
     // ---------------------------------------------------------------- for the render module
@@ -228,6 +273,7 @@ public sealed class DrawList
         _overlay.Clear();
         _clips.Clear();
         _debugLines.Clear();
+        _charCount = 0;
     }
 
     internal void SetCamera(in CameraView view)

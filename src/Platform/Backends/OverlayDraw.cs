@@ -15,8 +15,11 @@ public struct OverlayDraw
     public int FirstIndex;
     public int IndexCount;
 
-    /// <summary>Text: the string, its rectangle in pixels from the bottom left, letter size in pixels, colour and alignment.</summary>
-    public string? Text;
+    /// <summary>
+    /// Text: its characters (valid for the frame: a string's, or the draw list's own copy), its rectangle in
+    /// pixels from the bottom left, letter size in pixels, colour and alignment.
+    /// </summary>
+    public ReadOnlyMemory<char> Text;
     public Rect Rect;
     public float FontSize;
     public Color Color;

@@ -9,7 +9,8 @@ namespace Platform.Backends;
 /// </summary>
 public struct WorldText
 {
-    public string Text;
+    /// <summary>The characters, valid for the frame (a string's, or the draw list's own copy).</summary>
+    public ReadOnlyMemory<char> Text;
     public Matrix4x4 Transform;
     public float Size;
     public Color Color;

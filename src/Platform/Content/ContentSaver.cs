@@ -205,6 +205,7 @@ public sealed class ContentSaver
 
     private void WriteFieldsChecked(ContentNode node, object instance, Type type, string path, string[] reserved)
     {
+        (instance as Component)?.OnBeforeFieldsRead();
         var label = ValueCodec.TypeLabel(type, Types);
         var defaults = ValueCodec.Defaults(type);
         foreach (var f in ContentFields.Of(type).Fields)

@@ -82,6 +82,12 @@ public abstract class Component : EngineObject
     /// <summary>Runs after authored values were loaded or edited.</summary>
     protected internal virtual void OnValidate() { }
 
+    /// <summary>
+    /// Runs before the authored fields are copied (instantiation) or saved, for a component that keeps a
+    /// value in another form while it runs (a label's text set from characters) and writes it back here.
+    /// </summary>
+    internal virtual void OnBeforeFieldsRead() { }
+
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }

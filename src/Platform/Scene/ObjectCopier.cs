@@ -112,6 +112,7 @@ internal static class ObjectCopier
         {
             if (!c.IsDestroyed && map.TryGetValue(c, out var target))
             {
+                c.OnBeforeFieldsRead();
                 For(c.GetType())(c, target, map);
                 if (target is Transform t)
                     t.MarkDirty();

@@ -92,21 +92,45 @@ public sealed class Font : Asset
     {
         if (string.IsNullOrEmpty(text))
             return "";
-        var missing = false;
-        for (var i = 0; i < text.Length && !missing; i += char.IsSurrogatePair(text, i) ? 2 : 1)
-            missing = !IsDrawable(text, i);
-        if (!missing)
+        if (!Lacks(text))
             return text;
-        const char fallback = (char)FallbackCodepoint;
-        var sb = new System.Text.StringBuilder(text.Length);
-        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        var shown = new char[text.Length];
+        return new string(shown, 0, Substitute(text, shown));
+    }
+
+    /// <summary>True when the font lacks a glyph for a character of <paramref name="text"/> (line breaks aside).</summary>
+    public bool Lacks(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i += Step(text, i))
         {
-            if (IsDrawable(text, i))
-                sb.Append(text, i, char.IsSurrogatePair(text, i) ? 2 : 1);
-            else
-                sb.Append(fallback);
+            if (!IsDrawable(text, i))
+                return true;
         }
-        return sb.ToString();
+        return false;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> into <paramref name="into"/> (at least as long) with every character the
+    /// font lacks as <see cref="FallbackCodepoint"/>, a pair of surrogates as one; returns the characters written.
+    /// </summary>
+    public int Substitute(ReadOnlySpan<char> text, Span<char> into)
+    {
+        var n = 0;
+        for (var i = 0; i < text.Length;)
+        {
+            var step = Step(text, i);
+            if (IsDrawable(text, i))
+            {
+                text.Slice(i, step).CopyTo(into[n..]);
+                n += step;
+            }
+            else
+            {
+                into[n++] = (char)FallbackCodepoint;
+            }
+            i += step;
+        }
+        return n;
     }
 
     /// <summary>
@@ -131,13 +155,16 @@ public sealed class Font : Asset
         _codepoints = null;
     }
 
-    private bool IsDrawable(string text, int i)
+    private static int Step(ReadOnlySpan<char> text, int i)
+        => i + 1 < text.Length && char.IsSurrogatePair(text[i], text[i + 1]) ? 2 : 1;
+
+    private bool IsDrawable(ReadOnlySpan<char> text, int i)
     {
         var c = text[i];
         if (c is '\n' or '\r')
             return true;
-        if (char.IsSurrogatePair(text, i))
-            return HasGlyph(char.ConvertToUtf32(text, i));
+        if (Step(text, i) == 2)
+            return HasGlyph(char.ConvertToUtf32(c, text[i + 1]));
         return !char.IsSurrogate(c) && HasGlyph(c);
     }
 

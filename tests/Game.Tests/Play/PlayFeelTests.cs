@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform.Content;
 
 namespace Pinfall.Game.Tests.Play;
@@ -171,6 +172,45 @@ public sealed class PlayFeelTests : IDisposable
         _host.AdvanceSeconds(2f);
         Assert.False(hint.IsShown);
         Assert.Equal(0f, hint.area.Alpha);
+    }
+
+    [Fact]
+    public void TheBarShowsValuesSetWhileItWasOffAsSoonAsItIsOn()
+    {
+        var fill = World.FindObjectOfType<PointsBarFill>()!;
+        fill.Enabled = false;
+        World.FindAsset<SharedValue<float>>("StrikePointsWinThreshold")!.Value = 42f;
+        World.FindAsset<SharedValue<float>>("StrikePoints")!.Value = 3f;
+        fill.Enabled = true;
+        Assert.Equal("3 / 42", fill.label!.Text);
+        Assert.Equal(42f / 43f, fill.thresholdMark!.AnchorMin.X, 4);
+    }
+
+    [Theory]
+    [InlineData(26f, 5_000f)]
+    [InlineData(1_000f, 250_000f)]
+    [InlineData(-1f, 1_000_000f)]
+    public void ThePointsBarReadsPointsFarAboveAThousandWithoutMakingGarbage(float threshold, float from)
+    {
+        World.FindAsset<SharedValue<float>>("StrikePointsWinThreshold")!.Value = threshold;
+        var points = World.FindAsset<SharedValue<float>>("StrikePoints")!;
+        var label = World.FindObjectOfType<PointsBarFill>()!.label!;
+        for (var i = 0; i < 5; i++)
+        {
+            points.Value = i + 0.5f;
+            _host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            points.Value = from + 13f * i + 0.75f;
+            _host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{from + 13f * 199:0} / {threshold:0}"), label.Text);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class DrawListTests : IDisposable
 
         var items = frame.Overlay.ToArray();
         Assert.Equal([OverlayKind.Triangles, OverlayKind.Text], items.Select(i => i.Kind));
-        Assert.Equal("top", items[1].Text);
+        Assert.Equal("top", items[1].Text.ToString());
         Assert.Equal(16f, items[1].FontSize);
     }
 
@@ -91,6 +91,46 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1, frame.DrawCallCount);
         Assert.Equal((540, 960), (frame.ScreenWidth, frame.ScreenHeight));
     }
+
+    /// <summary>Texts of one frame written through one reused span; the longest outgrows the frame's text buffer.</summary>
+    public static TheoryData<string[]> FrameTexts => new()
+    {
+        { ["12 / 26", "+3", "level 4"] },
+        { ["a", "", "bc", "a"] },
+        { ["before", new string('w', DrawList.TextReserve + 10), "after"] },
+        { [.. Enumerable.Range(0, 600).Select(i => $"label {i}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameTexts))]
+    public void TextsFromSpansKeepTheirCharactersForTheWholeFrame(string[] texts)
+    {
+        var render = _host.World.GetModule<RenderModule>();
+        var frameNumber = 0;
+        render.AddOverlay(new Overlay(0, f =>
+        {
+            var scratch = new char[DrawList.TextReserve + 64];
+            foreach (var t in texts)
+            {
+                var s = Marked(t, frameNumber);
+                s.CopyTo(scratch);
+                f.AddUiText(scratch.AsSpan(0, s.Length), new Rect(0, 0, 100, 20), 16f, Color.Black);
+                f.AddWorldText(scratch.AsSpan(0, s.Length), Matrix4x4.Identity, 1f, Color.Black);
+                scratch.AsSpan().Fill('#'); // the caller's characters may change at once
+            }
+            f.AddUiText("a string", new Rect(0, 0, 100, 20), 16f, Color.Black);
+        }));
+        for (frameNumber = 0; frameNumber < 3; frameNumber++)
+        {
+            _host.Step();
+            string[] expected = [.. texts.Where(t => t.Length > 0).Select(t => Marked(t, frameNumber))];
+            Assert.Equal([.. expected, "a string"], _host.Frame.Overlay.ToArray().Select(i => i.Text.ToString()));
+            Assert.Equal(expected, _host.Frame.WorldTexts.ToArray().Select(w => w.Text.ToString()));
+        }
+    }
+
+    /// <summary>A text changed from frame to frame (its last character), so an item left from an earlier frame shows.</summary>
+    private static string Marked(string text, int frame) => text.Length == 0 ? "" : text[..^1] + (char)('0' + frame);
 
     [Fact]
     public void HeadlessTextIsMeasuredWithHalfWidthLetters()

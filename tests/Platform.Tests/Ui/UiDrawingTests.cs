@@ -37,7 +37,7 @@ public class UiDrawingTests
         Assert.Equal(6, items[0].IndexCount);
         Assert.Same(icon.Sprite!.Texture, items[1].Texture);
         Assert.Equal(OverlayKind.Text, items[2].Kind);
-        Assert.Equal("Paused", items[2].Text);
+        Assert.Equal("Paused", items[2].Text.ToString());
         Assert.Equal(24f, items[2].FontSize);
         Assert.Equal(TextAlign.UpperLeft, items[2].Align);
         Assert.Equal(Rect.MinMax(170f, 495f, 370f, 525f), items[2].Rect);
@@ -123,7 +123,7 @@ public class UiDrawingTests
         Assert.Contains(new Vector3(-1f, 1.5f, 5f), xs);
         Assert.Contains(new Vector3(1f, 2.5f, 5f), xs);
         var text = frame.WorldTexts[0];
-        Assert.Equal("x3", text.Text);
+        Assert.Equal("x3", text.Text.ToString());
         Assert.Equal(80f, text.Size);
         Assert.True(Vector3.Distance(new Vector3(0f, 2f, 5f), text.Transform.Translation) < 1e-5f);
 

@@ -25,13 +25,8 @@ public class PointsBarFill : Component
     /// <summary>The mark at the threshold: its x anchors are set to the threshold's place on the bar; optional.</summary>
     public RectTransform? thresholdMark;
 
-    /// <summary>Label texts are kept for points from 0 up to this, so a change of points makes no new text once shown.</summary>
-    public const int CachedTexts = 1024;
-
     private Action<float>? _onChanged;
     private Action<float>? _onThreshold;
-    private string?[] _texts = [];
-    private float _textsThreshold = float.NaN;
 
     protected override void OnEnable()
     {
@@ -39,6 +34,9 @@ public class PointsBarFill : Component
         _onThreshold ??= _ => Show(points?.Value ?? 0f);
         points?.AddListener(_onChanged);
         threshold?.AddListener(_onThreshold);
+        // Values set while the bar was off (a level made before the HUD showed) are shown at once.
+        if (fill.IsAlive())
+            Show(points?.Value ?? 0f);
     }
 
     protected override void OnDisable()
@@ -77,26 +75,25 @@ public class PointsBarFill : Component
             thresholdMark.AnchorMax = new Vector2(x, thresholdMark.AnchorMax.Y);
         }
         if (label.IsAlive())
-            label.Text = TextFor(value, t);
-    }
-
-    /// <summary>"12 / 26": whole points as shown, each text made once per threshold.</summary>
-    public string TextFor(float value, float t)
-    {
-        if (!t.Equals(_textsThreshold))
         {
-            _textsThreshold = t;
-            if (_texts.Length == 0)
-                _texts = new string?[CachedTexts + 1];
-            else
-                Array.Clear(_texts);
+            Span<char> text = stackalloc char[MaxText];
+            label.SetText(text[..Format(value, t, text)]);
         }
-        var shown = MathF.Floor(value);
-        if (shown >= 0f && shown <= CachedTexts)
-            return _texts[(int)shown] ??= Format(shown, t);
-        return Format(shown, t);
     }
 
-    private static string Format(float value, float t)
-        => string.Create(CultureInfo.InvariantCulture, $"{value:0} / {MathF.Floor(t):0}");
+    /// <summary>Room for the longest text: two floats written whole (39 digits and a sign each) and " / ".</summary>
+    public const int MaxText = 96;
+
+    /// <summary>Writes "12 / 26" (whole points, invariant digits) into <paramref name="into"/>; returns its length.</summary>
+    private static int Format(float value, float t, Span<char> into)
+    {
+        var n = 0;
+        if (MathF.Floor(value).TryFormat(into, out var written, "0", CultureInfo.InvariantCulture))
+            n += written;
+        " / ".CopyTo(into[n..]);
+        n += 3;
+        if (MathF.Floor(t).TryFormat(into[n..], out written, "0", CultureInfo.InvariantCulture))
+            n += written;
+        return n;
+    }
 }

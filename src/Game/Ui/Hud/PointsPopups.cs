@@ -6,8 +6,8 @@ namespace Pinfall.Ui.Hud;
 /// Shows "+1" and "+3" rising and fading over the places where points were scored. Its labels are made
 /// once, at start, as copies of a template label, and reused: a new pop-up takes a free label or else the
 /// oldest one, and points scored near a pop-up that has just begun join it ("+4"), so a strike of many
-/// pins reads as a few numbers, not a cloud. Nothing is made per pop-up. It runs on game time, so the
-/// pop-ups stand still while the game is paused.
+/// pins reads as a few numbers, not a cloud. Nothing is made per pop-up, not even its text. It runs on
+/// game time, so the pop-ups stand still while the game is paused.
 /// </summary>
 public class PointsPopups : Component
 {
@@ -34,11 +34,6 @@ public class PointsPopups : Component
 
     /// <summary>Added to the place scored before it is projected, in world units.</summary>
     public Vector3 worldOffset = new(0f, 0.4f, 0f);
-
-    /// <summary>Pop-up texts are kept for whole points from 1 up to this.</summary>
-    public const int CachedTexts = 999;
-
-    private static readonly string?[] Texts = new string?[CachedTexts + 1];
 
     private Popup[] _pool = [];
     private Camera? _cam;
@@ -119,7 +114,7 @@ public class PointsPopups : Component
             if (p.Live && p.Age <= joinSeconds && Vector2.Distance(p.Screen, screen) <= joinDistance)
             {
                 p.Points += scored.Points;
-                p.Label.Text = TextFor(p.Points);
+                ShowPoints(p.Label, p.Points);
                 return;
             }
             if (!p.Live && slot < 0)
@@ -135,7 +130,7 @@ public class PointsPopups : Component
         popup.World = world;
         popup.Screen = screen;
         popup.Points = scored.Points;
-        popup.Label.Text = TextFor(scored.Points);
+        ShowPoints(popup.Label, scored.Points);
         Place(ref popup);
     }
 
@@ -159,13 +154,13 @@ public class PointsPopups : Component
         }
     }
 
-    /// <summary>"+3": whole points from a kept text, others formatted.</summary>
-    public static string TextFor(float points)
+    /// <summary>"+3", or "+2.5" for points not whole, set without making a string.</summary>
+    private static void ShowPoints(TextLabel label, float points)
     {
-        var whole = MathF.Round(points);
-        if (whole == points && whole >= 1f && whole <= CachedTexts)
-            return Texts[(int)whole] ??= "+" + ((int)whole).ToString(CultureInfo.InvariantCulture);
-        return "+" + points.ToString("0.#", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[48];
+        text[0] = '+';
+        var n = points.TryFormat(text[1..], out var written, "0.#", CultureInfo.InvariantCulture) ? written : 0;
+        label.SetText(text[..(1 + n)]);
     }
 
     private void Place(ref Popup p)

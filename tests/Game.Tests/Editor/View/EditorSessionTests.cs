@@ -311,7 +311,7 @@ public sealed class EditorSessionTests : IDisposable
         foreach (var d in _content.Host.Frame.Overlay)
         {
             if (d.Kind == OverlayKind.Text)
-                list.Add((d.Text!, d.Rect));
+                list.Add((d.Text.ToString(), d.Rect));
         }
         return list;
     }
