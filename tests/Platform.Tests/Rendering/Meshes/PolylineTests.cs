@@ -13,6 +13,15 @@ public sealed class PolylineTests : IDisposable
         return line;
     }
 
+    /// <summary>The main camera, 10 m in front of the origin looking at it.</summary>
+    private void MainCamera()
+    {
+        var cam = _host.World.CreateObject("Cam");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+    }
+
     private static Vector3[] Positions(PolylineRenderer line)
     {
         var result = new Vector3[line.PositionCount];
@@ -114,10 +123,7 @@ public sealed class PolylineTests : IDisposable
     [Fact]
     public void ALineGrownAPointAFrameWithinItsRoomDrawsWithoutGarbage()
     {
-        var cam = _host.World.CreateObject("Cam");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        cam.AddComponent<Camera>();
+        MainCamera();
         var line = Line(new(0, 0, 0), new(0.1f, 0, 0));
         line.EnsureCapacity(64);
         _host.Step();
@@ -136,10 +142,7 @@ public sealed class PolylineTests : IDisposable
     [Fact]
     public void DrawnRibbonFollowsLocalPositionsThroughTheObjectAndFacesTheCamera()
     {
-        var cam = _host.World.CreateObject("Cam");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        cam.AddComponent<Camera>();
+        MainCamera();
         var line = Line(new(0, 0, 0), new(2, 0, 0));
         line.UseWorldSpace = false;
         line.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -164,10 +167,7 @@ public sealed class PolylineTests : IDisposable
 
     private GeometryVertex[] Ribbon(float width, params Vector3[] points)
     {
-        var cam = _host.World.CreateObject("Cam");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        cam.AddComponent<Camera>();
+        MainCamera();
         var line = Line(points);
         line.StartWidth = line.EndWidth = width;
         _host.Step();
