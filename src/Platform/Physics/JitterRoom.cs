@@ -98,8 +98,8 @@ internal sealed class JitterRoom
     /// <summary>
     /// Room for the crowd, called as a moving body is made (in step <paramref name="step"/>): the pair set
     /// doubled once its pairs pass three eighths of it (Jitter would double it at half, inside a step);
-    /// once a step, every body's contact set and connection list and every island's body set grown ahead
-    /// when three quarters full; and, each time the bodies double, the contact map, pooled contacts,
+    /// once a step, every body's contact set and connection list grown ahead when three quarters full and
+    /// every island's body set when half full; and, each time the bodies double, the contact map, pooled contacts,
     /// pooled islands, free tree nodes and the step's per-contact and per-body lists for that many bodies.
     /// </summary>
     public void Reserve(int bodies, int step)
@@ -170,7 +170,7 @@ internal sealed class JitterRoom
     private const int ContactsPerBody = 4;
 
     // Islands are mostly a few balls rolling together; a crowd's one large island grows ahead as it fills.
-    private const int IslandRoom = 48;
+    private const int IslandRoom = 128;
 
     private void GrowFullSets()
     {
@@ -178,19 +178,20 @@ internal sealed class JitterRoom
             return;
         foreach (var body in _world.RigidBodies)
         {
-            GrowIfFull(BodyContacts(body));
+            GrowIfFuller(BodyContacts(body), 0.75f);
             var connections = BodyConnections(body);
-            if (connections.Count * 4 > connections.Capacity * 3)
+            if (connections.Count > connections.Capacity * 0.75f)
                 connections.Capacity *= 2;
         }
+        // A crowd's island takes in hundreds of balls in a few steps: it grows once half full.
         foreach (var island in _world.Islands)
-            GrowIfFull(IslandBodies(island));
+            GrowIfFuller(IslandBodies(island), 0.5f);
     }
 
-    private static void GrowIfFull<T>(HashSet<T> set)
+    private static void GrowIfFuller<T>(HashSet<T> set, float part)
     {
         var capacity = set.EnsureCapacity(0);
-        if (set.Count * 4 > capacity * 3)
+        if (set.Count > capacity * part)
             set.EnsureCapacity(2 * capacity);
     }
 
