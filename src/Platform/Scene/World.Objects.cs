@@ -26,6 +26,7 @@ public sealed partial class World
         _templates.Remove(root);
         Adopt(root);
         ReserveRoots();
+        Routines.ReserveCalls();
         if (parent is null)
             _roots.Add(root);
         else

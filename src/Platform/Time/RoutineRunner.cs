@@ -141,6 +141,22 @@ public sealed class RoutineRunner
         _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
+    /// <summary>
+    /// Makes room ahead for as many delayed calls again as are pending, in spare records and in the list,
+    /// when the spares run low. Called as objects join the world (frames that make objects anyway): pins
+    /// schedule a call on every hit, and a crowd's hits reaching a new high then take records made here.
+    /// </summary>
+    internal void ReserveCalls()
+    {
+        var pending = _calls.Count;
+        _calls.EnsureCapacity(2 * pending + 16);
+        if (_spareCalls.Count * 2 >= pending + 16)
+            return;
+        _spareCalls.EnsureCapacity(pending + 16);
+        while (_spareCalls.Count < pending + 16)
+            _spareCalls.Push(new DelayedCall());
+    }
+
     internal void Invoke(Component target, string methodName, float delay, float repeatRate)
     {
         var caller = CallerCache.GetOrAdd((target.GetType(), methodName), static key =>

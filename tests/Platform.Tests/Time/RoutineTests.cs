@@ -253,6 +253,28 @@ public class RoutineTests
         Assert.False(a.IsInvoking());
     }
 
+    [Fact]
+    public void DelayedCallsReachingANewHighTakeRoomMadeAsObjectsJoinedTheWorld()
+    {
+        using var host = new HeadlessHost();
+        var pins = Enumerable.Range(0, 10).Select(i => host.World.CreateObject($"Pin {i}").AddComponent<Invoked>()).ToList();
+        host.Step(0.02f);
+        foreach (var p in pins)
+            p.Invoke("Hit", 5f); // Invoke on first use finds the caller once
+        host.World.CreateObject("Ball"); // an object joins: room for as many calls again and then some
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var p in pins)
+                p.Invoke("Hit", 5f); // every hit schedules one more call
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.AdvanceFrames(60, 0.1f);
+        Assert.All(pins, p => Assert.Equal(3, p.hits));
+    }
+
     private class Invoked : Component
     {
         public int hits;
