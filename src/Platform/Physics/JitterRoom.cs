@@ -13,7 +13,8 @@ namespace Platform;
 /// rather than allocating in the step of a quiet one; and the broad phase's pair set held at one size
 /// instead of doubling and halving as the crowd grows and shrinks. Everything here reaches Jitter's
 /// private fields and methods by name; with another Jitter, what is not found is left to Jitter's own
-/// ways, which changes no result (how much room a set has decides no contact).
+/// ways. Room in a set decides no contact, and the pair set's size changes only the order its pairs are
+/// visited in, which the deterministic solver does not go by (it sorts the contacts first).
 /// </summary>
 internal sealed class JitterRoom
 {
@@ -43,7 +44,15 @@ internal sealed class JitterRoom
         _world = world;
         var tree = world.DynamicTree;
         _prune = typeof(DynamicTree).GetMethod("PruneInvalidPairs", Private)?.CreateDelegate<Action>(tree);
-        _holdsPairs = Probe(() => PairSet(tree) is { } set && PairCount(set) >= 0 && set.GetType().GetMethod("Resize", Private) is not null);
+        // Each accessor is tried once here (a resize to the set's own size does nothing), so one that does
+        // not match this Jitter turns the feature off instead of failing in a step.
+        _holdsPairs = Probe(() =>
+        {
+            if (PairSet(tree) is not { } set || PairCount(set) < 0)
+                return false;
+            ResizePairs(set, tree.HashSetInfo.TotalSize);
+            return true;
+        });
         _reachesBodies = Probe(() => IslandBodies(new Island()) is not null && BodyContacts(world.NullBody) is not null && BodyConnections(world.NullBody) is not null);
         _arbiterShards = Field(Field(world, "arbiters"), "dictionaries") as Dictionary<ArbiterKey, Arbiter>[];
         _arbiterPool = Field(world, "arbiterPool") as Stack<Arbiter>;
