@@ -77,7 +77,7 @@ public class LevelRecords : Component
     {
         if (currentLevelObject?.Value is not { IsDestroyed: false } level || currStrikePoints is null || strikePointsWinThreshold is null)
             return;
-        var name = level.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        var name = EngineUtilities.GetNameWithoutClone(level);
         var save = GameOptions.Of(World!).SavesProgress;
         var (stars, best, newBest) = Record(name, currStrikePoints.Value, strikePointsWinThreshold.Value, save);
         if (attemptStars is not null)
