@@ -1,5 +1,4 @@
 using Platform.Content;
-using Varnel.TrackBuilder;
 
 namespace Pinfall.Levels;
 

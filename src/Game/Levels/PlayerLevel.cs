@@ -1,5 +1,3 @@
-using Varnel.TrackBuilder;
-
 namespace Pinfall.Levels;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Content;
 
-namespace Varnel.TrackBuilder;
+namespace Pinfall.Baking;
 
 /// <summary>
 /// The folder a level's files (its stored course) are read from when it is not the content folder: the level
