@@ -24,12 +24,29 @@ internal sealed class FramePhases
     /// <summary>Bytes allocated on the stepping thread by each phase and module, added up over the frames passed to <see cref="Keep"/>.</summary>
     public Dictionary<(FramePhase Phase, Type? Module), long> KeptBytes { get; } = [];
 
-    /// <summary>Adds the last frame's bytes by phase and module to <see cref="KeptBytes"/>.</summary>
+    /// <summary>Bytes of the kept frames' last physics steps on the stepping thread, by part of the step.</summary>
+    public long[] KeptStepBytes { get; } = new long[Enum.GetValues<PhysicsWorld.StepPart>().Length];
+
+    private PhysicsWorld? _physics;
+
+    /// <summary>Adds the last frame's bytes by phase and module to <see cref="KeptBytes"/>, and its last step's by part to <see cref="KeptStepBytes"/>.</summary>
     public void Keep()
     {
         foreach (var (k, v) in _partBytes)
             KeptBytes[k] = KeptBytes.GetValueOrDefault(k) + v;
+        var parts = _physics!.PartBytes;
+        for (var k = 0; k < parts.Length; k++)
+            KeptStepBytes[k] += parts[k];
     }
+
+    /// <summary>The eight phases and modules that allocated most over <paramref name="frames"/> kept frames, in bytes a frame.</summary>
+    public string KeptBytesPerFrame(int frames)
+        => string.Join(", ", KeptBytes.OrderByDescending(k => k.Value).Take(8)
+            .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, frames):0}"));
+
+    /// <summary>Each part of the physics step with its bytes a frame over <paramref name="frames"/> kept frames.</summary>
+    public string KeptStepBytesPerFrame(int frames)
+        => string.Join(", ", Enum.GetValues<PhysicsWorld.StepPart>().Select(p => $"{p} {KeptStepBytes[(int)p] / (double)Math.Max(1, frames):0}"));
 
     /// <summary>Milliseconds of each bucket in the last frame.</summary>
     public double[] Last { get; } = new double[Count];
@@ -37,7 +54,11 @@ internal sealed class FramePhases
     /// <summary>Bytes each bucket allocated on the stepping thread in the last frame.</summary>
     public long[] LastBytes { get; } = new long[Count];
 
-    public void Attach(World world) => world.PhaseTrace = OnPhase;
+    public void Attach(World world)
+    {
+        world.PhaseTrace = OnPhase;
+        _physics = world.GetModule<PhysicsWorld>();
+    }
 
     /// <summary>Call before the frame.</summary>
     public void Begin()

@@ -52,7 +52,6 @@ public sealed class PlayBenchmark : IBenchmark
         var pairsAtPeak = 0;
         var phases = new FramePhases();
         phases.Attach(world);
-        var stepBytes = new long[physics.PartBytes.Length];
         for (var frame = 0; frame < 6000 && (after < 0 || frame < after + 300); frame++)
         {
             var strokeFrame = GameBench.Finger(host.Pointer, frame);
@@ -87,8 +86,6 @@ public sealed class PlayBenchmark : IBenchmark
                     quietBytes += bytes;
                     quietFrames++;
                     phases.Keep();
-                    for (var k = 0; k < stepBytes.Length; k++)
-                        stepBytes[k] += physics.PartBytes[k];
                 }
             }
         }
@@ -98,12 +95,8 @@ public sealed class PlayBenchmark : IBenchmark
         report.Print("play-frame-ms-p99", GameBench.Percentile(frameMs, 0.99));
         report.Print("play-quiet-frames", quietFrames);
         report.Print("play-alloc-bytes-per-frame", quietFrames == 0 ? double.NaN : (double)quietBytes / quietFrames);
-        var perFrame = (double)Math.Max(1, quietFrames);
-        Console.WriteLine("# quiet bytes per frame, by phase and module: "
-            + string.Join(", ", phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
-                .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / perFrame:0}")));
-        Console.WriteLine("# quiet bytes per frame in the physics step's parts: "
-            + string.Join(", ", Enum.GetValues<PhysicsWorld.StepPart>().Select(p => $"{p} {stepBytes[(int)p] / perFrame:0}")));
+        Console.WriteLine($"# quiet bytes per frame, by phase and module: {phases.KeptBytesPerFrame(quietFrames)}");
+        Console.WriteLine($"# quiet bytes per frame in the physics step's parts: {phases.KeptStepBytesPerFrame(quietFrames)}");
         Console.WriteLine($"# broad-phase pairs per live ball, the most over frames with 1,000 or more: {pairsPerBall:0.00} ({pairsAtPeak} pairs)");
         Scribble(report, world);
     }

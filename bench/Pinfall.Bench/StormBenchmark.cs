@@ -57,11 +57,8 @@ public sealed class StormBenchmark : IBenchmark
         var quiet = run.QuietSizes.Order().ToList();
         if (quiet.Count > 0)
             Console.WriteLine($"# quiet frames: {quiet.Count(b => b == 0)} of {quiet.Count} allocate nothing; median {quiet[quiet.Count / 2]} bytes, largest {quiet[^1]}");
-        Console.WriteLine("# quiet bytes per frame on the stepping thread, by phase and module: "
-            + string.Join(", ", run.Phases.KeptBytes.OrderByDescending(k => k.Value).Take(8)
-                .Select(k => $"{k.Key.Phase}{(k.Key.Module is { } m ? "/" + m.Name : "")} {k.Value / (double)Math.Max(1, run.QuietFrames):0}")));
-        Console.WriteLine("# quiet bytes per frame in the physics step's parts on the stepping thread: "
-            + string.Join(", ", Enum.GetValues<PhysicsWorld.StepPart>().Select(p => $"{p} {run.QuietStepBytes[(int)p] / (double)Math.Max(1, run.QuietFrames):0}"))
+        Console.WriteLine($"# quiet bytes per frame on the stepping thread, by phase and module: {run.Phases.KeptBytesPerFrame(run.QuietFrames)}");
+        Console.WriteLine($"# quiet bytes per frame in the physics step's parts on the stepping thread: {run.Phases.KeptStepBytesPerFrame(run.QuietFrames)}"
             + $"; on other threads (Jitter's workers) {run.QuietOtherThreadBytes / (double)Math.Max(1, run.QuietFrames):0}");
         Console.WriteLine($"# collections during the level (each counts in its generation and those below): gen 0 {run.Gen0}, gen 1 {run.Gen1}, gen 2 {run.Gen2}, pausing {run.GcPause.TotalMilliseconds:0.0} ms in all");
         Console.WriteLine($"# gen-2 collections in the whole run (GC reason): {(watch is null ? "not watched (PINFALL_BENCH_GC_REASONS=1)" : string.Join(", ", watch.Reasons))}; during the level at frames "
@@ -181,9 +178,6 @@ public sealed class StormBenchmark : IBenchmark
         public int Cap => _cap.maxLiveBalls;
         public long QuietBytes { get; private set; }
 
-        /// <summary>Bytes of the quiet frames' last physics steps on the stepping thread, by part of the step.</summary>
-        public long[] QuietStepBytes { get; } = new long[Enum.GetValues<PhysicsWorld.StepPart>().Length];
-
         /// <summary>Bytes of the quiet frames allocated on other threads (Jitter's workers).</summary>
         public long QuietOtherThreadBytes { get; private set; }
         public int QuietFrames { get; private set; }
@@ -251,9 +245,6 @@ public sealed class StormBenchmark : IBenchmark
                 QuietFrames++;
                 QuietSizes.Add(bytes);
                 _phases.Keep();
-                var parts = host.World.GetModule<PhysicsWorld>().PartBytes;
-                for (var k = 0; k < parts.Length; k++)
-                    QuietStepBytes[k] += parts[k];
                 var elsewhere = bytes;
                 foreach (var b in _phases.LastBytes)
                     elsewhere -= b;

@@ -17,12 +17,7 @@ public sealed partial class World
     /// </summary>
     public SceneObject Add(SceneObject root, Transform? parent = null)
     {
-        if (root.World is not null)
-            throw new InvalidOperationException($"'{root.Name}' is already in a world.");
-        if (root.Transform.Parent is not null)
-            throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
-        if (root.IsDestroyed)
-            throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        RequireDetachedRoot(root);
         _templates.Remove(root);
         Adopt(root);
         ReserveRoots();
@@ -48,14 +43,7 @@ public sealed partial class World
     public void AddRoots(IReadOnlyList<SceneObject> roots)
     {
         foreach (var root in roots)
-        {
-            if (root.World is not null)
-                throw new InvalidOperationException($"'{root.Name}' is already in a world.");
-            if (root.Transform.Parent is not null)
-                throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
-            if (root.IsDestroyed)
-                throw new InvalidOperationException($"'{root.Name}' was destroyed.");
-        }
+            RequireDetachedRoot(root);
         foreach (var root in roots)
         {
             _templates.Remove(root);
@@ -76,6 +64,16 @@ public sealed partial class World
         {
             _activating--;
         }
+    }
+
+    private static void RequireDetachedRoot(SceneObject root)
+    {
+        if (root.World is not null)
+            throw new InvalidOperationException($"'{root.Name}' is already in a world.");
+        if (root.Transform.Parent is not null)
+            throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
+        if (root.IsDestroyed)
+            throw new InvalidOperationException($"'{root.Name}' was destroyed.");
     }
 
     /// <summary>Registers a template so that searches over all objects and the content tools can see it.</summary>

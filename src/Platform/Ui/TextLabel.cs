@@ -26,7 +26,8 @@ public sealed class TextLabel : Graphic
     private string? _textUnder;
     private int _changes;
 
-    // The shown text with the font's missing characters as '?', for the font, text and change it was made for.
+    // The shown text with the font's missing characters as '?', for the font, text and change (through Text
+    // or SetText) it was made for.
     private Font? _displayFont;
     private string? _displayFor;
     private int _displayChanges;
@@ -45,6 +46,7 @@ public sealed class TextLabel : Graphic
         {
             text = value ?? "";
             _fromChars = false;
+            _changes++;
         }
     }
 

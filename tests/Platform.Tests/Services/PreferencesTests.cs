@@ -226,7 +226,7 @@ public sealed class PreferencesTests : IDisposable
                 Directory.CreateDirectory(path);
                 return null;
             case "fifo":
-                Process.Start("mkfifo", [path])!.WaitForExit();
+                Content.ContentFileTests.MakeFifo(path);
                 return null;
             case "huge":
                 using (var f = File.Create(path))

@@ -13,17 +13,13 @@ public sealed class RegularFileTests : IDisposable
         Directory.CreateDirectory(_dir.File("folder"));
         File.CreateSymbolicLink(_dir.File("link"), _dir.File("file.txt"));
         if (OperatingSystem.IsLinux())
-            File.CreateSymbolicLink(_dir.File("fifo-link"), MakeFifo(_dir.File("fifo")));
+        {
+            Pinfall.Platform.Tests.Content.ContentFileTests.MakeFifo(_dir.File("fifo"));
+            File.CreateSymbolicLink(_dir.File("fifo-link"), _dir.File("fifo"));
+        }
     }
 
     public void Dispose() => _dir.Dispose();
-
-    private static string MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-        mkfifo.WaitForExit();
-        return path;
-    }
 
     [Theory]
     [InlineData("file.txt", 5, null, "Regular")]

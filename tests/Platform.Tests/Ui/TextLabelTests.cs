@@ -133,6 +133,25 @@ public class TextLabelTests
         Assert.Same(label.Text, label.DisplayText);
     }
 
+    [Theory]
+    [InlineData("", "Café")]
+    [InlineData("Cafe", "Café")]
+    [InlineData("Café", "Cafe")]
+    public void TheSameStringSetAgainAfterCharactersIsDrawnAsItself(string authored, string characters)
+    {
+        using var ui = new UiFixture();
+        var label = Label(ui);
+        label.Text = authored;
+        label.SetText(characters);
+        ui.Host.Step();
+
+        label.Text = authored;
+        var drawn = authored.Replace('é', '?');
+        Assert.Equal(drawn, label.DisplayText);
+        ui.Host.Step();
+        Assert.Equal(drawn.Length == 0 ? [] : [drawn], DrawnTexts(ui));
+    }
+
     [Fact]
     public void ACopiedLabelShowsTheTextTheOriginalShowedAndOwnsIt()
     {
