@@ -1,29 +1,22 @@
-using Platform.Content;
-
 namespace Pinfall.Game.Tests.Play;
 
 /// <summary>The game's scene with the shipped test level, played headless with a scripted finger.</summary>
 public sealed class MainSceneTests : IDisposable
 {
-    private readonly ShippedWorld _world;
+    private readonly GameScene _game;
 
     public MainSceneTests()
         : this(new GameOptions { Level = "test" })
     {
     }
 
-    private MainSceneTests(GameOptions game)
-    {
-        _world = new ShippedWorld("main", new WorldOptions { ScreenWidth = 540, ScreenHeight = 960, Game = game });
-        var load = GameContent.Load(World, ShippedContent.Folder);
-        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
-    }
+    private MainSceneTests(GameOptions game) => _game = new GameScene(game);
 
-    private World World => _world.World;
+    private World World => _game.World;
 
-    private HeadlessHost Host => _world.Host;
+    private HeadlessHost Host => _game.Host;
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void AStrokeOverTheTestLevelKnocksPinsAndRaisesThePoints()
