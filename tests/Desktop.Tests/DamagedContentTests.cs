@@ -13,7 +13,7 @@ public sealed class DamagedContentTests : IDisposable
     public DamagedContentTests()
     {
         _content = Path.Combine(_dir.Path, "content");
-        var shipped = Path.Combine(WindowTests.RepositoryRoot(), "content");
+        var shipped = ShippedContent.Folder;
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));

@@ -38,7 +38,7 @@ public sealed class ReplayTests : IDisposable
     private (int Exit, string Output, string Errors) Run(string flags, string data)
     {
         var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--content", Path.Combine(WindowTests.RepositoryRoot(), "content"), "--data-dir", Path.Combine(_dir.Path, data)]).ToArray();
+            .Concat(["--content", ShippedContent.Folder, "--data-dir", Path.Combine(_dir.Path, data)]).ToArray();
         var output = new StringWriter();
         var errors = new StringWriter();
         var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
