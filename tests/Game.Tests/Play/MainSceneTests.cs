@@ -32,15 +32,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(0f, points.Value);
 
         // A wide stroke across the lower part of the screen, as a finger draws it.
-        Host.Pointer.Down(60f, 300f);
-        Host.Step();
-        for (var x = 80f; x <= 480f; x += 20f)
-        {
-            Host.Pointer.Move(x, 300f + 30f * MathF.Sin(x / 60f));
-            Host.Step();
-        }
-        Host.Pointer.Up();
-        Host.Step();
+        _game.Draw([new Vector2(60f, 300f), .. Enumerable.Range(0, 21).Select(i => 80f + 20f * i).Select(x => new Vector2(x, 300f + 30f * MathF.Sin(x / 60f)))]);
         var balls = World.FindObjectsOfType<BallBehaviour>().Count;
         Assert.True(balls >= 5, $"{balls} balls");
 

@@ -22,20 +22,6 @@ public sealed class PlayFeelTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    /// <summary>Draws through the given points (pixels from the bottom left) a frame apart.</summary>
-    private void Draw(params Vector2[] points)
-    {
-        Host.Pointer.Down(points[0].X, points[0].Y);
-        Host.Step();
-        foreach (var p in points.Skip(1))
-        {
-            Host.Pointer.Move(p.X, p.Y);
-            Host.Step();
-        }
-        Host.Pointer.Up();
-        Host.Step();
-    }
-
     private static Vector2[] Straight(float fromX, float toX, float y)
         => Enumerable.Range(0, 33).Select(i => new Vector2(fromX + (toX - fromX) * i / 32f, y)).ToArray();
 
@@ -68,7 +54,7 @@ public sealed class PlayFeelTests : IDisposable
     [InlineData(550f)]  // its top edge
     public void AStraightStrokeOverSixtyPercentOfTheWidthThrowsAFullRow(float y)
     {
-        Draw(Straight(108f, 432f, y)); // 324 px of 540
+        _game.Draw(Straight(108f, 432f, y)); // 324 px of 540
         var balls = Spawner.instantiated!.Count;
         Assert.InRange(balls, 8, Spawner.maxBallsPerStroke);
         // Neighbours of the row do not overlap by more than a sliver: a row, not a heap.
@@ -79,11 +65,11 @@ public sealed class PlayFeelTests : IDisposable
     [Fact]
     public void AScribbleThrowsMoreThanAStraightStrokeButNeverMoreThanTheBound()
     {
-        Draw(Straight(108f, 432f, 200f));
+        _game.Draw(Straight(108f, 432f, 200f));
         var straight = Spawner.instantiated!.Count;
         Host.AdvanceSeconds(1f);
         var zigzag = Enumerable.Range(0, 60).Select(i => new Vector2(60f + 420f * (i % 2), 60f + 8f * i)).ToArray();
-        Draw(zigzag);
+        _game.Draw(zigzag);
         var scribble = Spawner.instantiated!.Count;
         Assert.True(scribble > straight, $"{scribble} <= {straight}");
         Assert.True(scribble <= Spawner.maxBallsPerStroke, $"{scribble}");
@@ -128,11 +114,11 @@ public sealed class PlayFeelTests : IDisposable
         World.FindAsset<StrokeRefusedChannel>("StrokeRefused")!.Register(refused.Add);
         if (reason == StrokeRefusalReason.Cooldown)
         {
-            Draw(Straight(100f, 300f, 150f));
+            _game.Draw(Straight(100f, 300f, 150f));
             refused.Clear();
         }
         var before = Spawner.SpawnedCount;
-        Draw(new Vector2(x, y), new Vector2(x + 100f, y), new Vector2(x + 200f, y));
+        _game.Draw(new Vector2(x, y), new Vector2(x + 100f, y), new Vector2(x + 200f, y));
 
         Assert.Equal(before, Spawner.SpawnedCount);
         var r = Assert.Single(refused);
@@ -152,7 +138,7 @@ public sealed class PlayFeelTests : IDisposable
         var hint = World.FindObjectOfType<DrawAreaHint>()!;
         Assert.True(hint.IsShown);
         Assert.True(hint.area!.Alpha > 0f);
-        Draw(Straight(100f, 300f, 150f)); // the first touch hides the hint
+        _game.Draw(Straight(100f, 300f, 150f)); // the first touch hides the hint
         Host.AdvanceSeconds(2f);
         Assert.False(hint.IsShown);
         Assert.Equal(0f, hint.area.Alpha);
@@ -241,7 +227,7 @@ public sealed class PlayFeelTests : IDisposable
         var popups = World.FindObjectOfType<PointsPopups>()!;
         var shown = new List<PointsPopup>();
         World.FindAsset<PointsPopupChannel>("PointsPopup")!.Register(shown.Add);
-        Draw(Straight(60f, 480f, 300f));
+        _game.Draw(Straight(60f, 480f, 300f));
         var points = World.FindAsset<SharedValue<float>>("StrikePoints")!;
         Assert.True(Host.AdvanceUntil(() => points.Value > 0f, 60 * 8));
         Assert.Equal(points.Value, shown.Sum(p => p.Points));
