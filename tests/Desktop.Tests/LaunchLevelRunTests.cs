@@ -83,12 +83,5 @@ public sealed class LaunchLevelRunTests : IDisposable
         Assert.Single(developer.Output.Split('\n'), l => l.Trim() == "Vibration LightImpact");
     }
 
-    private (int Exit, string Output, string Errors) Run(string flags)
-    {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--content", ShippedContent.Folder, "--data-dir", _dir.Path]).ToArray();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
-        return (exit, output.ToString(), errors.ToString());
-    }
+    private ProgramRun Run(string flags) => ProgramRun.InProcess(flags, "--content", ShippedContent.Folder, "--data-dir", _dir.Path);
 }
