@@ -23,7 +23,7 @@ public static class CommandLine
     public static readonly Flag[] Flags =
     [
         new("--size", "WxH", Window, $"window size in pixels (default {ProgramOptions.DefaultWidth}x{ProgramOptions.DefaultHeight}; the editor's {Editor.EditorWindow.DefaultWidth}x{Editor.EditorWindow.DefaultHeight}, or the screen)",
-            (o, r) => (o.Width, o.Height) = r.Size()),
+            (o, r) => o.Size = r.Size()),
         new("--fullscreen", "", Window, "start in borderless fullscreen (F11 switches at any time)", (o, _) => o.Fullscreen = true),
         new("--headless", "", Window, "no window: frames advance at 1/60 s as fast as the machine allows", (o, _) => o.Headless = true)
         {

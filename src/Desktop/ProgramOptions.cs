@@ -11,28 +11,15 @@ public sealed class ProgramOptions
     public bool Help { get; set; }
 
     // The window.
-    public int Width
-    {
-        get;
-        set
-        {
-            field = value;
-            SizeGiven = true;
-        }
-    } = DefaultWidth;
+    /// <summary>The window's size as <c>--size</c> chose it; null leaves it to the default (the editor has a default of its own).</summary>
+    public (int Width, int Height)? Size { get; set; }
 
-    public int Height
-    {
-        get;
-        set
-        {
-            field = value;
-            SizeGiven = true;
-        }
-    } = DefaultHeight;
+    public int Width => Size?.Width ?? DefaultWidth;
+    public int Height => Size?.Height ?? DefaultHeight;
 
-    /// <summary>Whether the window's size was chosen (<c>--size</c>) rather than left to the default; the editor has a default of its own.</summary>
-    public bool SizeGiven { get; private set; }
+    /// <summary>Whether the window's size was chosen (<c>--size</c>) rather than left to the default.</summary>
+    public bool SizeGiven => Size is not null;
+
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
 

@@ -13,7 +13,7 @@ public sealed class DamagedContentTests : IDisposable
     public DamagedContentTests()
     {
         _content = Path.Combine(_dir.Path, "content");
-        var shipped = Path.Combine(WindowTests.RepositoryRoot(), "content");
+        var shipped = ShippedContent.Folder;
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
@@ -104,13 +104,5 @@ public sealed class DamagedContentTests : IDisposable
         File.WriteAllText(file, doc.ToJsonString());
     }
 
-    private (int Exit, string Output, string Errors) Run(string flags)
-    {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--content", _content, "--data-dir", Path.Combine(_dir.Path, "data")]).ToArray();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
-        return (exit, output.ToString(), errors.ToString());
-    }
+    private ProgramRun Run(string flags) => ProgramRun.InProcess(flags, "--content", _content, "--data-dir", Path.Combine(_dir.Path, "data"));
 }

@@ -5,11 +5,11 @@ namespace Pinfall.Desktop.Tests;
 /// <summary>What the window tells the player at start about the data folder, beside the console's warning.</summary>
 public sealed class DataFolderNoticeTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-notice-").FullName;
+    private readonly TempFolder _dir = new("notice");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
-    private World Open() => new(new WorldOptions { DataDir = _dir, LogToConsole = false });
+    private World Open() => new(new WorldOptions { DataDir = _dir.Path, LogToConsole = false });
 
     [Fact]
     public void AFolderInOrderTellsNothing()
@@ -32,7 +32,7 @@ public sealed class DataFolderNoticeTests : IDisposable
     [Fact]
     public void AnUnreadableSaveIsTold()
     {
-        Directory.CreateDirectory(DataFolder.PreferencesFile(_dir));
+        Directory.CreateDirectory(DataFolder.PreferencesFile(_dir.Path));
         using var world = Open();
 
         Assert.StartsWith("Your saved progress could not be read", GameRunner.DataFolderNotice(world));
@@ -41,12 +41,12 @@ public sealed class DataFolderNoticeTests : IDisposable
     [Fact]
     public void ASkippedLevelIsToldByName()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "levels"));
-        File.WriteAllText(Path.Combine(_dir, "levels", "mine.json"), "{}");
+        Directory.CreateDirectory(_dir.File("levels"));
+        File.WriteAllText(Path.Combine(_dir.Path, "levels", "mine.json"), "{}");
         using (var crashed = Open())
-            LevelGuard.Arm(crashed, _dir, "levels/mine.json");
+            LevelGuard.Arm(crashed, _dir.Path, "levels/mine.json");
         using var world = Open();
-        LevelGuard.Skipped(world, _dir);
+        LevelGuard.Skipped(world, _dir.Path);
 
         Assert.Equal("Your level mine stopped the game when it was last played: it is skipped until you edit or replace it.", GameRunner.DataFolderNotice(world));
     }

@@ -26,13 +26,11 @@ public sealed class LaunchLevelRunTests : IDisposable
         }
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-launch-").FullName;
+    private readonly TempFolder _dir = new("launch");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
-    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
-
-    private string Preferences => Path.Combine(_dir, "preferences.json");
+    private string Preferences => _dir.File("preferences.json");
 
     [Theory]
     [InlineData("3", "level03")]
@@ -69,13 +67,13 @@ public sealed class LaunchLevelRunTests : IDisposable
     [Fact]
     public void ANormalRunsTerminalShowsOnlyThePlayersLinesAndDevAddsTheDevelopersOnes()
     {
-        var player = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--content", ShippedContent(), "--data-dir", Path.Combine(_dir, "player")], display: null);
-        var developer = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--dev", "--content", ShippedContent(), "--data-dir", Path.Combine(_dir, "dev")], display: null);
+        var player = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--content", ShippedContent.Folder, "--data-dir", _dir.File("player")], display: null);
+        var developer = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--dev", "--content", ShippedContent.Folder, "--data-dir", _dir.File("dev")], display: null);
 
         Assert.True(player.ExitCode == 0, player.ToString());
         Assert.Equal(["headless:", "level 01:", "summary:"], player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[..(l.IndexOf(':') + 1)]));
         Assert.Equal("", player.Errors);
-        var log = File.ReadAllText(Path.Combine(_dir, "player", "pinfall.log"));
+        var log = File.ReadAllText(Path.Combine(_dir.Path, "player", "pinfall.log"));
         Assert.Contains("progress saved: level 01", log);
         Assert.Contains("Vibration LightImpact", log);
 
@@ -85,12 +83,5 @@ public sealed class LaunchLevelRunTests : IDisposable
         Assert.Single(developer.Output.Split('\n'), l => l.Trim() == "Vibration LightImpact");
     }
 
-    private (int Exit, string Output, string Errors) Run(string flags)
-    {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--content", ShippedContent(), "--data-dir", _dir]).ToArray();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
-        return (exit, output.ToString(), errors.ToString());
-    }
+    private ProgramRun Run(string flags) => ProgramRun.InProcess(flags, "--content", ShippedContent.Folder, "--data-dir", _dir.Path);
 }

@@ -18,6 +18,16 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
         return new ProgramRun(p.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>Runs the game in this process with <paramref name="flags"/> (words between spaces) and then <paramref name="more"/>.</summary>
+    public static ProgramRun InProcess(string flags, params string[] more)
+    {
+        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(more).ToArray();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
+        return new ProgramRun(exit, output.ToString(), errors.ToString());
+    }
+
     public override string ToString() => $"exit {ExitCode}\n--- out\n{Output}\n--- err\n{Errors}";
 
     /// <summary>How to start the program next to the tests with <paramref name="args"/> on <paramref name="display"/>, its output read back.</summary>

@@ -35,13 +35,6 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain("summary:", output);
     }
 
-    private (int Exit, string Output, string Errors) Run(string flags, string data)
-    {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--content", Path.Combine(WindowTests.RepositoryRoot(), "content"), "--data-dir", Path.Combine(_dir.Path, data)]).ToArray();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
-        return (exit, output.ToString(), errors.ToString());
-    }
+    private ProgramRun Run(string flags, string data)
+        => ProgramRun.InProcess(flags, "--content", ShippedContent.Folder, "--data-dir", Path.Combine(_dir.Path, data));
 }

@@ -105,13 +105,6 @@ public sealed class RunnerTests : IDisposable
         return dir;
     }
 
-    private (int Exit, string Output, string Errors) Run(string flags, string content)
-    {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["--headless", "--content", content, "--data-dir", Path.Combine(_dir.Path, "data")]).ToArray();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
-        return (exit, output.ToString(), errors.ToString());
-    }
+    private ProgramRun Run(string flags, string content)
+        => ProgramRun.InProcess(flags, "--headless", "--content", content, "--data-dir", Path.Combine(_dir.Path, "data"));
 }

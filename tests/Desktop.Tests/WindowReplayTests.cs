@@ -13,7 +13,7 @@ public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
     {
         var x = display.Require();
         var script = Path.Combine(_dir.Path, "window.txt");
-        var content = Path.Combine(WindowTests.RepositoryRoot(), "content");
+        var content = ShippedContent.Folder;
 
         var window = ProgramRun.Start(["--level", "test", "--frames", "420", "--autoplay", "--record", script, "--content", content, "--data-dir", Path.Combine(_dir.Path, "w")], x);
         var replay = ProgramRun.Start(["--headless", "--level", "test", "--frames", "420", "--input-script", script, "--content", content, "--data-dir", Path.Combine(_dir.Path, "h")], null);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pinfall.Ui.Controls;
 using Platform;
 
 namespace Pinfall.Desktop.Demo;
@@ -34,7 +35,7 @@ public sealed class DemoCanvas : Component
         var demo = root.AddComponent<DemoCanvas>();
 
         // As wide as a portrait screen, centred at the top: a landscape window keeps its shape and spares the sides.
-        var panel = Element(world, "Panel", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+        var panel = UiElements.Element(world, "Panel", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
             new Vector2(0f, -210f), new Vector2(1032f, 240f));
         var back = panel.SceneObject.AddComponent<Image>();
         // Painted at the panel's own size so that the corners keep their shape.
@@ -44,9 +45,9 @@ public sealed class DemoCanvas : Component
         demo.level = Label(world, panel, "Level", new Vector2(28f, -16f), new Vector2(420f, 64f), 46f, new Color(0.12f, 0.13f, 0.2f));
         Label(world, panel, "Caption", new Vector2(28f, -84f), new Vector2(420f, 40f), 30f, new Color(0.35f, 0.37f, 0.45f)).Text = "strike points";
 
-        var barBack = Element(world, "Bar", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(28f, 28f), new Vector2(440f, 56f));
+        var barBack = UiElements.Element(world, "Bar", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(28f, 28f), new Vector2(440f, 56f));
         barBack.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.22f, 0.3f);
-        var fill = Element(world, "Fill", barBack, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = UiElements.Element(world, "Fill", barBack, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         demo.bar = fill.SceneObject.AddComponent<Image>();
         demo.bar.Color = BarColor;
         demo.bar.Type = ImageType.Filled;
@@ -91,13 +92,13 @@ public sealed class DemoCanvas : Component
 
     private static Image RoundButton(World world, RectTransform panel, DemoCanvas demo, string icon, int slot, string method)
     {
-        var rt = Element(world, icon, panel, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
+        var rt = UiElements.Element(world, icon, panel, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
             new Vector2(-28f - slot * 170f, 0f), new Vector2(150f, 150f));
         var circle = rt.SceneObject.AddComponent<Image>();
         circle.Sprite = Sprites.Named("Circle");
         circle.Color = ButtonColor;
         rt.SceneObject.AddComponent<Button>().OnClick.Add(demo, method);
-        var glyph = Element(world, "Icon", rt, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        var glyph = UiElements.Element(world, "Icon", rt, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(96f, 96f));
         var image = glyph.SceneObject.AddComponent<Image>();
         image.Sprite = Sprites.Named(icon);
         image.RaycastTarget = false;
@@ -105,25 +106,5 @@ public sealed class DemoCanvas : Component
     }
 
     private static TextLabel Label(World world, RectTransform panel, string name, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var rt = Element(world, name, panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
-        var label = rt.SceneObject.AddComponent<TextLabel>();
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = TextAlign.MiddleLeft;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static RectTransform Element(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 position, Vector2 size)
-    {
-        var rt = world.CreateObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => UiElements.Label(world, name, panel, new Vector2(0f, 1f), position, size, fontSize, color, TextAlign.MiddleLeft);
 }

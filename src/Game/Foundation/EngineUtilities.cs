@@ -384,6 +384,21 @@ public static class EngineUtilities
         return canvasRect.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), eye, out var local) ? local : Vector2.Zero;
     }
 
+    /// <summary>
+    /// A screen point measured from the middle of a screen <paramref name="screenSize"/> pixels large, in the
+    /// units of <paramref name="canvas"/> (pixels without one): the anchored position that puts an element
+    /// anchored at the middle of a canvas covering the screen over the point.
+    /// </summary>
+    public static Vector2 ScreenToCanvasFromMiddle(Vector2 screen, Vector2 screenSize, Canvas? canvas)
+        => (screen - 0.5f * screenSize) / (canvas?.ScaleFactor ?? 1f);
+
+    /// <summary><see cref="ScreenToCanvasFromMiddle"/> of a world position as <paramref name="camera"/> sees it.</summary>
+    public static Vector2 WorldToCanvasFromMiddle(Camera camera, Canvas? canvas, Vector3 position)
+    {
+        var screen = camera.WorldToScreenPoint(position);
+        return ScreenToCanvasFromMiddle(new Vector2(screen.X, screen.Y), new Vector2(camera.PixelWidth, camera.PixelHeight), canvas);
+    }
+
     // ---------------------------------------------------------------- random values and numbers
 
     /// <summary>(cos a, sin a) for a uniform angle a in [0, 2π].</summary>

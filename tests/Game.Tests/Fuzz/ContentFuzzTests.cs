@@ -17,7 +17,7 @@ public sealed class ContentFuzzTests
     /// <summary>Messages of the loader's last-resort handlers: an exception it did not foresee.</summary>
     private static readonly string[] UnforeseenFaults = ["the loader failed", "cannot read the value", "creating a "];
 
-    private static string ContentDir => Path.Combine(FuzzGuard.RepositoryRoot(), "content");
+    private static string ContentDir => ShippedContent.Folder;
 
     /// <summary>Every content document and settings file shipped today, then the seeds, by their names in a batch.</summary>
     private static List<(string Name, byte[] Bytes)> Corpus()
@@ -156,11 +156,10 @@ public sealed class ContentFuzzTests
         foreach (var (name, bytes) in batch.Where(f => f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal)))
         {
             using var temp = new TempFolder("fuzz");
-            var dir = temp.Path;
-            var path = Path.Combine(dir, name);
+            var path = temp.File(name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
-            settings.AddRange(ContentSettings.Check(world, dir));
+            settings.AddRange(ContentSettings.Check(world, temp.Path));
         }
         var documents = batch.Where(f => !f.Name.StartsWith(ContentSettings.Folder + "/", StringComparison.Ordinal))
             .Select(f => new ContentSource(f.Name, f.Bytes)).ToList();

@@ -54,5 +54,19 @@ public sealed class GameScene : IDisposable
         fail.Unregister(End);
     }
 
+    /// <summary>Draws through the given points (pixels from the bottom left) a frame apart, as a finger does.</summary>
+    public void Draw(params Vector2[] points)
+    {
+        Host.Pointer.Down(points[0].X, points[0].Y);
+        Host.Step();
+        foreach (var p in points.Skip(1))
+        {
+            Host.Pointer.Move(p.X, p.Y);
+            Host.Step();
+        }
+        Host.Pointer.Up();
+        Host.Step();
+    }
+
     public void Dispose() => _world.Dispose();
 }

@@ -1,29 +1,22 @@
-using Platform.Content;
-
 namespace Pinfall.Game.Tests.Play;
 
 /// <summary>The game's scene with the shipped test level, played headless with a scripted finger.</summary>
 public sealed class MainSceneTests : IDisposable
 {
-    private readonly ShippedWorld _world;
+    private readonly GameScene _game;
 
     public MainSceneTests()
         : this(new GameOptions { Level = "test" })
     {
     }
 
-    private MainSceneTests(GameOptions game)
-    {
-        _world = new ShippedWorld("main", new WorldOptions { ScreenWidth = 540, ScreenHeight = 960, Game = game });
-        var load = GameContent.Load(World, ShippedContent.Folder);
-        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
-    }
+    private MainSceneTests(GameOptions game) => _game = new GameScene(game);
 
-    private World World => _world.World;
+    private World World => _game.World;
 
-    private HeadlessHost Host => _world.Host;
+    private HeadlessHost Host => _game.Host;
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void AStrokeOverTheTestLevelKnocksPinsAndRaisesThePoints()
@@ -39,15 +32,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(0f, points.Value);
 
         // A wide stroke across the lower part of the screen, as a finger draws it.
-        Host.Pointer.Down(60f, 300f);
-        Host.Step();
-        for (var x = 80f; x <= 480f; x += 20f)
-        {
-            Host.Pointer.Move(x, 300f + 30f * MathF.Sin(x / 60f));
-            Host.Step();
-        }
-        Host.Pointer.Up();
-        Host.Step();
+        _game.Draw([new Vector2(60f, 300f), .. Enumerable.Range(0, 21).Select(i => 80f + 20f * i).Select(x => new Vector2(x, 300f + 30f * MathF.Sin(x / 60f)))]);
         var balls = World.FindObjectsOfType<BallBehaviour>().Count;
         Assert.True(balls >= 5, $"{balls} balls");
 

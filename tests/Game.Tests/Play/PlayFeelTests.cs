@@ -1,56 +1,26 @@
 using System.Globalization;
-using Platform.Content;
 
 namespace Pinfall.Game.Tests.Play;
 
 /// <summary>What the player sees and feels in the shipped game at 540×960: the bar, strokes, pop-ups and the lose words.</summary>
 public sealed class PlayFeelTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("pinfall-feel-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly GameScene _game = new(new GameOptions { Level = "level01" });
 
     public PlayFeelTests()
     {
-        var content = Path.GetFullPath(ContentFolder.Locate()!);
-        _host = new HeadlessHost(new WorldOptions
-        {
-            DataDir = _data,
-            ContentDir = content,
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            Game = new GameOptions { Level = "level01" },
-        });
-        Assert.Empty(ContentSettings.Apply(World, content));
-        var load = GameContent.Load(World, content);
-        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
         var level = World.FindAsset<SharedValue<SceneObject>>("CurrentLevelObject")!;
-        Assert.True(_host.AdvanceUntil(() => level.Value.IsAlive(), 30));
-        _host.AdvanceSeconds(1f);
+        Assert.True(Host.AdvanceUntil(() => level.Value.IsAlive(), 30));
+        Host.AdvanceSeconds(1f);
     }
 
-    private World World => _host.World;
+    private HeadlessHost Host => _game.Host;
+
+    private World World => _game.World;
 
     private BallSpawner Spawner => World.FindObjectOfType<BallSpawner>()!;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
-
-    /// <summary>Draws through the given points (pixels from the bottom left) a frame apart.</summary>
-    private void Draw(params Vector2[] points)
-    {
-        _host.Pointer.Down(points[0].X, points[0].Y);
-        _host.Step();
-        foreach (var p in points.Skip(1))
-        {
-            _host.Pointer.Move(p.X, p.Y);
-            _host.Step();
-        }
-        _host.Pointer.Up();
-        _host.Step();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static Vector2[] Straight(float fromX, float toX, float y)
         => Enumerable.Range(0, 33).Select(i => new Vector2(fromX + (toX - fromX) * i / 32f, y)).ToArray();
@@ -67,7 +37,7 @@ public sealed class PlayFeelTests : IDisposable
     {
         World.FindAsset<SharedValue<float>>("StrikePointsWinThreshold")!.Value = threshold;
         World.FindAsset<SharedValue<float>>("StrikePoints")!.Value = points;
-        _host.AdvanceSeconds(0.5f); // the fill tweens
+        Host.AdvanceSeconds(0.5f); // the fill tweens
         var fill = World.FindObjectOfType<PointsBarFill>()!;
         var image = fill.fill!.image!;
         var won = points > threshold;
@@ -84,7 +54,7 @@ public sealed class PlayFeelTests : IDisposable
     [InlineData(550f)]  // its top edge
     public void AStraightStrokeOverSixtyPercentOfTheWidthThrowsAFullRow(float y)
     {
-        Draw(Straight(108f, 432f, y)); // 324 px of 540
+        _game.Draw(Straight(108f, 432f, y)); // 324 px of 540
         var balls = Spawner.instantiated!.Count;
         Assert.InRange(balls, 8, Spawner.maxBallsPerStroke);
         // Neighbours of the row do not overlap by more than a sliver: a row, not a heap.
@@ -95,11 +65,11 @@ public sealed class PlayFeelTests : IDisposable
     [Fact]
     public void AScribbleThrowsMoreThanAStraightStrokeButNeverMoreThanTheBound()
     {
-        Draw(Straight(108f, 432f, 200f));
+        _game.Draw(Straight(108f, 432f, 200f));
         var straight = Spawner.instantiated!.Count;
-        _host.AdvanceSeconds(1f);
+        Host.AdvanceSeconds(1f);
         var zigzag = Enumerable.Range(0, 60).Select(i => new Vector2(60f + 420f * (i % 2), 60f + 8f * i)).ToArray();
-        Draw(zigzag);
+        _game.Draw(zigzag);
         var scribble = Spawner.instantiated!.Count;
         Assert.True(scribble > straight, $"{scribble} <= {straight}");
         Assert.True(scribble <= Spawner.maxBallsPerStroke, $"{scribble}");
@@ -113,21 +83,21 @@ public sealed class PlayFeelTests : IDisposable
         var pause = World.FindObjectOfType<PauseMangerBehaviour>()!;
         var before = Spawner.SpawnedCount;
 
-        _host.Pointer.Down(100f, 200f);
-        _host.Step();
+        Host.Pointer.Down(100f, 200f);
+        Host.Step();
         for (var x = 120f; x <= 300f; x += 20f)
         {
-            _host.Pointer.Move(x, 200f);
-            _host.Step();
+            Host.Pointer.Move(x, 200f);
+            Host.Step();
         }
         pause.ClickedPauseButton(); // Escape's path to the panel
-        _host.Step();
-        _host.Pointer.Move(420f, 200f);
-        _host.Step();
-        _host.Pointer.Up();
-        _host.Step();
+        Host.Step();
+        Host.Pointer.Move(420f, 200f);
+        Host.Step();
+        Host.Pointer.Up();
+        Host.Step();
         pause.ClickedPauseButton();
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
 
         Assert.Equal(before, Spawner.SpawnedCount);
         Assert.Empty(World.FindObjectsOfType<BallBehaviour>());
@@ -144,11 +114,11 @@ public sealed class PlayFeelTests : IDisposable
         World.FindAsset<StrokeRefusedChannel>("StrokeRefused")!.Register(refused.Add);
         if (reason == StrokeRefusalReason.Cooldown)
         {
-            Draw(Straight(100f, 300f, 150f));
+            _game.Draw(Straight(100f, 300f, 150f));
             refused.Clear();
         }
         var before = Spawner.SpawnedCount;
-        Draw(new Vector2(x, y), new Vector2(x + 100f, y), new Vector2(x + 200f, y));
+        _game.Draw(new Vector2(x, y), new Vector2(x + 100f, y), new Vector2(x + 200f, y));
 
         Assert.Equal(before, Spawner.SpawnedCount);
         var r = Assert.Single(refused);
@@ -158,7 +128,7 @@ public sealed class PlayFeelTests : IDisposable
         Assert.True(sign.IsShown);
         Assert.Equal(word, sign.ShownText);
         Assert.True(World.FindObjectOfType<DrawAreaHint>()!.IsShown);
-        _host.AdvanceSeconds(2f);
+        Host.AdvanceSeconds(2f);
         Assert.False(sign.IsShown);
     }
 
@@ -168,8 +138,8 @@ public sealed class PlayFeelTests : IDisposable
         var hint = World.FindObjectOfType<DrawAreaHint>()!;
         Assert.True(hint.IsShown);
         Assert.True(hint.area!.Alpha > 0f);
-        Draw(Straight(100f, 300f, 150f)); // the first touch hides the hint
-        _host.AdvanceSeconds(2f);
+        _game.Draw(Straight(100f, 300f, 150f)); // the first touch hides the hint
+        Host.AdvanceSeconds(2f);
         Assert.False(hint.IsShown);
         Assert.Equal(0f, hint.area.Alpha);
     }
@@ -198,14 +168,14 @@ public sealed class PlayFeelTests : IDisposable
         for (var i = 0; i < 5; i++)
         {
             points.Value = i + 0.5f;
-            _host.Step();
+            Host.Step();
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
             points.Value = from + 13f * i + 0.75f;
-            _host.Step();
+            Host.Step();
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -237,7 +207,7 @@ public sealed class PlayFeelTests : IDisposable
                 channel.Raise(new PointsPopup(ahead + new Vector3(-3f + 0.03f * i, 0f, 0.05f * i), 1f));
         }
         Burst(); // the first showing of each sum makes its text once
-        _host.AdvanceSeconds(popups.lifetime + 0.1f);
+        Host.AdvanceSeconds(popups.lifetime + 0.1f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Burst();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -246,7 +216,7 @@ public sealed class PlayFeelTests : IDisposable
         Assert.Equal(labels, popups.Labels.ToList());
         Assert.Equal(labelCount, World.FindObjectsOfType<TextLabel>(includeInactive: true).Count);
 
-        _host.AdvanceSeconds(popups.lifetime + 0.1f);
+        Host.AdvanceSeconds(popups.lifetime + 0.1f);
         Assert.Equal(0, popups.LiveCount);
         Assert.All(labels, l => Assert.Equal("", l.Text));
     }
@@ -257,9 +227,9 @@ public sealed class PlayFeelTests : IDisposable
         var popups = World.FindObjectOfType<PointsPopups>()!;
         var shown = new List<PointsPopup>();
         World.FindAsset<PointsPopupChannel>("PointsPopup")!.Register(shown.Add);
-        Draw(Straight(60f, 480f, 300f));
+        _game.Draw(Straight(60f, 480f, 300f));
         var points = World.FindAsset<SharedValue<float>>("StrikePoints")!;
-        Assert.True(_host.AdvanceUntil(() => points.Value > 0f, 60 * 8));
+        Assert.True(Host.AdvanceUntil(() => points.Value > 0f, 60 * 8));
         Assert.Equal(points.Value, shown.Sum(p => p.Points));
         Assert.True(popups.LiveCount > 0);
     }

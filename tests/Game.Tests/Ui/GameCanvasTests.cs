@@ -7,8 +7,7 @@ namespace Pinfall.Game.Tests.Ui;
 /// <summary>The shipped game canvas, loaded from the content folder and driven through its channels and by pointer.</summary>
 public sealed class GameCanvasTests : IDisposable
 {
-    private readonly TempFolder _data = new("data");
-    private readonly HeadlessHost _host;
+    private readonly ShippedWorld _shipped = new("data");
     private readonly ContentLoadResult _content;
     private readonly SceneObject _canvas;
     private readonly List<string> _raised = [];
@@ -16,24 +15,20 @@ public sealed class GameCanvasTests : IDisposable
     public GameCanvasTests()
     {
         var dir = ShippedContent.Folder;
-        _host = new HeadlessHost(new WorldOptions { DataDir = _data.Path, ContentDir = dir });
-        Assert.Empty(ContentSettings.Apply(World, dir));
         var scenes = Path.Combine(dir, "scenes") + Path.DirectorySeparatorChar;
         _content = new ContentLoader(World).LoadFiles(ContentFolder.Documents(dir).Where(d => !d.StartsWith(scenes, StringComparison.Ordinal)));
         Assert.True(_content.Succeeded, string.Join("\n", _content.Errors));
         foreach (var name in new[] { "RequestNextLevel", "RequestReloadLevel", "FadeCompleted" })
             Asset<EventChannel>(name).Register(() => _raised.Add(name));
         _canvas = World.Instantiate(_content.Template("GameCanvas")!, Vector3.Zero, null, null);
-        _host.Step();
+        Host.Step();
     }
 
-    private World World => _host.World;
+    private HeadlessHost Host => _shipped.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
+    private World World => _shipped.World;
+
+    public void Dispose() => _shipped.Dispose();
 
     private T Asset<T>(string name) where T : Platform.Asset => _content.Assets.OfType<T>().Single(a => a.Name == name);
 
@@ -59,10 +54,10 @@ public sealed class GameCanvasTests : IDisposable
         Span<Vector3> corners = stackalloc Vector3[4];
         ((RectTransform)Find(path).Transform).GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
-        _host.Pointer.Down(centre.X, centre.Y);
-        _host.Step();
-        _host.Pointer.Up(centre.X, centre.Y);
-        _host.Step();
+        Host.Pointer.Down(centre.X, centre.Y);
+        Host.Step();
+        Host.Pointer.Up(centre.X, centre.Y);
+        Host.Step();
     }
 
     private void Raise(string channel) => Asset<EventChannel>(channel).Raise();
@@ -73,9 +68,9 @@ public sealed class GameCanvasTests : IDisposable
     private void LoadFirstLevel()
     {
         Asset<EventChannel<int>>("DataLoaded").Raise(0);
-        _host.Step();
+        Host.Step();
         Raise("OnLevelLoaded");
-        _host.AdvanceSeconds(1f);
+        Host.AdvanceSeconds(1f);
     }
 
     [Fact]
@@ -85,20 +80,20 @@ public sealed class GameCanvasTests : IDisposable
         Assert.Equal(1f, Progress);
         Asset<EventChannel<int>>("DataLoaded").Raise(0);
         Assert.Empty(_raised);
-        _host.Step();
+        Host.Step();
         Assert.Equal(["FadeCompleted"], _raised);
 
         Raise("OnLevelLoaded");
-        _host.AdvanceSeconds(1f);
+        Host.AdvanceSeconds(1f);
         Assert.False(Find("Fade/Cover").ActiveSelf);
         Assert.Equal(0f, Progress);
         Assert.Equal("level 1", Find("TopBar/LevelLabel").GetComponent<TextLabel>()!.Text);
 
         // A later level change covers the whole way before the load goes on.
         Asset<EventChannel<int>>("DataLoaded").Raise(1);
-        _host.AdvanceSeconds(0.3f);
+        Host.AdvanceSeconds(0.3f);
         Assert.Equal(["FadeCompleted"], _raised);
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
         Assert.Equal(["FadeCompleted", "FadeCompleted"], _raised);
         Assert.Equal(1f, Progress);
     }
@@ -111,8 +106,8 @@ public sealed class GameCanvasTests : IDisposable
         Assert.True(Find("PausePanel").ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Same(Asset<Sprite>("PauseDown"), Find("TopBar/PauseButton").GetComponent<Image>()!.Sprite);
-        _host.Pointer.Key("Escape");
-        _host.Step();
+        Host.Pointer.Key("Escape");
+        Host.Step();
         Assert.False(Find("PausePanel").ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -126,9 +121,9 @@ public sealed class GameCanvasTests : IDisposable
         Assert.False(Asset<SharedValue<bool>>("AudioStatus").Value);
         Assert.Same(Asset<Sprite>("SoundOff"), Find("PausePanel/Card/SoundSwitch").GetComponent<Image>()!.Sprite);
         Assert.Equal(0, World.Preferences.GetInt("audioON", -1));
-        _host.Audio.Clear();
+        Host.Audio.Clear();
         Asset<SoundSetEventChannel>("PlaySound").Raise(Asset<SoundSet>("KnockSound"));
-        Assert.Empty(_host.Audio.Calls);
+        Assert.Empty(Host.Audio.Calls);
     }
 
     [Fact]
@@ -165,9 +160,9 @@ public sealed class GameCanvasTests : IDisposable
         LoadFirstLevel();
         foreach (var path in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Click(path);
-        _host.Audio.Clear();
+        Host.Audio.Clear();
         Click(button);
-        var played = Assert.Single(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
+        var played = Assert.Single(Host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
         Assert.StartsWith("Tap", played.Clip);
     }
 
@@ -179,22 +174,22 @@ public sealed class GameCanvasTests : IDisposable
     {
         LoadFirstLevel();
         Raise("ShowTutorial");
-        _host.Audio.Clear();
+        Host.Audio.Clear();
         Raise(outcome);
         Assert.False(Find("TopBar/PauseButton").ActiveSelf);
         Assert.Equal("", Find("TopBar/LevelLabel").GetComponent<TextLabel>()!.Text);
-        Assert.Contains(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play && c.Clip == sting);
-        _host.AdvanceSeconds(2f); // the cup's celebration or its breaking plays first
+        Assert.Contains(Host.Audio.Calls, c => c.Kind == AudioCallKind.Play && c.Clip == sting);
+        Host.AdvanceSeconds(2f); // the cup's celebration or its breaking plays first
         Assert.False(Find(panel).ActiveSelf);
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
         Assert.True(Find(panel).ActiveSelf);
         Assert.False(Find("Tutorial/Hand").ActiveSelf);
         // The panel's backdrop takes a press anywhere, so no stroke starts behind it.
-        _host.Pointer.Down(20f, 20f);
-        _host.Step();
+        Host.Pointer.Down(20f, 20f);
+        Host.Step();
         Assert.True(EventSystem.IsPointerCaptured);
-        _host.Pointer.Up(20f, 20f);
-        _host.Step();
+        Host.Pointer.Up(20f, 20f);
+        Host.Step();
 
         Click(button);
         Assert.Equal(["FadeCompleted", request], _raised);
@@ -214,7 +209,7 @@ public sealed class GameCanvasTests : IDisposable
         LoadFirstLevel();
         Asset<SharedValue<float>>("StrikePointsWinThreshold").Value = threshold;
         Asset<SharedValue<float>>("StrikePoints").Value = points;
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
         Assert.Equal(fill, Find("TopBar/PointsBar/Fill").GetComponent<Image>()!.FillAmount, 4);
     }
 
@@ -226,9 +221,9 @@ public sealed class GameCanvasTests : IDisposable
               {"target": {"asset": "PlaySound"}, "method": "Raise", "arg": {"asset": "KnockSound"}}]}]}]}
             """);
         Assert.True(reaction.Succeeded, string.Join("\n", reaction.Errors));
-        _host.Audio.Clear();
+        Host.Audio.Clear();
         reaction.Objects[0].GetComponent<Button>()!.OnClick.Invoke();
-        var played = Assert.Single(_host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
+        var played = Assert.Single(Host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
         Assert.StartsWith("Knock", played.Clip);
     }
 
@@ -241,7 +236,7 @@ public sealed class GameCanvasTests : IDisposable
         Assert.True(hand.SceneObject.ActiveSelf);
         Assert.Same(Asset<Sprite>("Swipe0"), hand.Sprite);
         Assert.Equal("draw a line to throw", Find("Tutorial/CaptionPanel/Caption").GetComponent<TextLabel>()!.Text);
-        _host.AdvanceSeconds(0.5f);
+        Host.AdvanceSeconds(0.5f);
         Assert.NotSame(Asset<Sprite>("Swipe0"), hand.Sprite);
         Raise("HideTutorial");
         Assert.False(hand.SceneObject.ActiveSelf);
@@ -297,7 +292,7 @@ public sealed class GameCanvasTests : IDisposable
         // A thirteenth level (a player's own) goes on a second page.
         var levels = Asset<SharedList<SceneObject>>("LevelSet");
         var own = new SceneObject("mine");
-        own.AddComponent<Pinfall.Levels.LevelFileEntry>().root = _data.Path;
+        own.AddComponent<Pinfall.Levels.LevelFileEntry>().root = _shipped.Data.Path;
         levels.Add(own);
         Click("PausePanel/LevelSelect/BackButton");
         Assert.True(Find("PausePanel/Card").ActiveSelf);
@@ -320,7 +315,7 @@ public sealed class GameCanvasTests : IDisposable
         Asset<SharedValue<bool>>("IsNewBest").Value = newBest;
         Asset<SharedValue<float>>("LevelBest").Value = best;
         Raise("OnLevelWin");
-        _host.AdvanceSeconds(8f);
+        Host.AdvanceSeconds(8f);
 
         Assert.True(Find("WinPanel").ActiveSelf);
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), new[] { 1, 2, 3 }.Select(i => Find($"WinPanel/Card/Stars/Star{i}").GetComponent<Image>()!.Color == LitStar));

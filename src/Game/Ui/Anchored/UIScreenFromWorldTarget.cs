@@ -35,11 +35,8 @@ public class UIScreenFromWorldTarget : Component
     {
         if (target is null || canvas is null || rect is null)
             return;
-        var s = cam!.WorldToScreenPoint(target.Position + worldOffset);
-        var scale = canvas.ScaleFactor;
-        rect.AnchoredPosition = new Vector2(
-            (s.X - 0.5f * cam.PixelWidth) / scale + screenOffset.X,
-            (s.Y - 0.5f * cam.PixelHeight) / scale + screenOffset.Y);
+        rect.AnchoredPosition = EngineUtilities.WorldToCanvasFromMiddle(cam!, canvas, target.Position + worldOffset)
+            + new Vector2(screenOffset.X, screenOffset.Y);
     }
 
     /// <summary>Follows <paramref name="target"/>'s transform from the next placement on.</summary>

@@ -68,12 +68,8 @@ public class VibrationBehaviour : Component
         if (now - lastVibrationTimestamp < minInterval)
             return;
         Haptics.Play(type);
-        if ((uint)type >= (uint)_logged.Length || !_logged[(int)type])
-        {
-            if ((uint)type < (uint)_logged.Length)
-                _logged[(int)type] = true;
-            Log.Info(Message(type));
-        }
+        if (_logged.Add(type))
+            Log.Info($"Vibration {type}");
         lastVibrationTimestamp = now;
     }
 
@@ -86,11 +82,6 @@ public class VibrationBehaviour : Component
     /// <summary>Stops the continuous haptic.</summary>
     public void StopLoop() => Haptics.StopContinuous();
 
-    // The log line of each kind, made once: a vibration on every knock must not allocate.
-    private static readonly string[] Messages = Enum.GetValues<HapticKind>().Select(k => $"Vibration {k}").ToArray();
-
-    private readonly bool[] _logged = new bool[Messages.Length];
-
-    private static string Message(HapticKind type)
-        => (uint)type < (uint)Messages.Length ? Messages[(int)type] : $"Vibration {type}";
+    // The kinds logged already: each gets its line once, so a vibration on every knock neither floods the log nor allocates.
+    private readonly HashSet<HapticKind> _logged = [];
 }

@@ -105,7 +105,7 @@ public class PointsPopups : Component
         if (_cam is null)
             return;
         var world = scored.Position + worldOffset;
-        var screen = ToCanvas(world);
+        var screen = EngineUtilities.WorldToCanvasFromMiddle(_cam, _canvas, world);
         var slot = -1;
         var oldest = 0;
         for (var i = 0; i < _pool.Length; i++)
@@ -149,7 +149,7 @@ public class PointsPopups : Component
                 p.Label.Text = "";
                 continue;
             }
-            p.Screen = ToCanvas(p.World);
+            p.Screen = EngineUtilities.WorldToCanvasFromMiddle(_cam!, _canvas, p.World);
             Place(ref p);
         }
     }
@@ -168,13 +168,5 @@ public class PointsPopups : Component
         var t = p.Age / lifetime;
         p.Rect.AnchoredPosition = p.Screen + new Vector2(0f, rise * t);
         p.Label.Alpha = 1f - t * t;
-    }
-
-    /// <summary>A world point on this canvas, from its middle, in canvas units.</summary>
-    private Vector2 ToCanvas(Vector3 world)
-    {
-        var s = _cam!.WorldToScreenPoint(world);
-        var scale = _canvas?.ScaleFactor ?? 1f;
-        return new Vector2((s.X - 0.5f * _cam.PixelWidth) / scale, (s.Y - 0.5f * _cam.PixelHeight) / scale);
     }
 }

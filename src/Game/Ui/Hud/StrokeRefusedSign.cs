@@ -72,10 +72,9 @@ public class StrokeRefusedSign : Component
                 StrokeRefusalReason.OutsideArea => outsideText,
                 _ => pausedText,
             };
-        var canvas = sign.GetComponentInParent<Canvas>();
-        var scale = canvas?.ScaleFactor ?? 1f;
         var screen = new Vector2(Screen.Width, Screen.Height);
-        sign.AnchoredPosition = (refusal.ScreenPosition - 0.5f * screen) / scale + new Vector2(0f, lift);
+        sign.AnchoredPosition = EngineUtilities.ScreenToCanvasFromMiddle(refusal.ScreenPosition, screen, sign.GetComponentInParent<Canvas>())
+            + new Vector2(0f, lift);
         sign.SceneObject.SetActive(true);
         _left = showSeconds;
         Fade();

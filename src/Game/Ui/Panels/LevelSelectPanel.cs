@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pinfall.Ui.Controls;
 using Varnel.LevelManager;
 
 namespace Pinfall.Ui.Panels;
@@ -164,7 +165,8 @@ public class LevelSelectPanel : Component
         {
             var column = slot % columns;
             var row = slot / columns;
-            var rt = Element($"Tile {slot + 1}", grid.Transform, new Vector2(0f, 1f),
+            var corner = new Vector2(0f, 1f);
+            var rt = UiElements.Element(World!, $"Tile {slot + 1}", grid.Transform, corner, corner, corner,
                 new Vector2(column * (tileSize + gap), -row * (tileSize + gap)), new Vector2(tileSize, tileSize));
             var image = rt.SceneObject.AddComponent<Image>();
             image.Sprite = back;
@@ -176,8 +178,9 @@ public class LevelSelectPanel : Component
             var starSide = tileSize * 0.22f;
             for (var s = 0; s < stars.Length; s++)
             {
-                var star = Element($"Star {s + 1}", rt.Transform, new Vector2(0.5f, 0.5f),
-                    new Vector2((s - 1) * starSide * 1.1f, -tileSize * 0.1f), new Vector2(starSide, starSide), pivot: new Vector2(0.5f, 0.5f));
+                var middle = new Vector2(0.5f, 0.5f);
+                var star = UiElements.Element(World!, $"Star {s + 1}", rt.Transform, middle, middle, middle,
+                    new Vector2((s - 1) * starSide * 1.1f, -tileSize * 0.1f), new Vector2(starSide, starSide));
                 stars[s] = star.SceneObject.AddComponent<Image>();
                 stars[s].Sprite = starSprite;
                 stars[s].RaycastTarget = false;
@@ -188,26 +191,7 @@ public class LevelSelectPanel : Component
     }
 
     private TextLabel Label(RectTransform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var rt = Element(name, parent.Transform, new Vector2(0.5f, 0.5f), position, size, pivot: new Vector2(0.5f, 0.5f));
-        var label = rt.SceneObject.AddComponent<TextLabel>();
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = TextAlign.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = World!.CreateObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => UiElements.Label(World!, name, parent.Transform, new Vector2(0.5f, 0.5f), position, size, fontSize, color, TextAlign.MiddleCenter);
 
     /// <summary>One tile: its background, its number, its three stars and its best line.</summary>
     private sealed record Tile(SceneObject Root, Image Back, TextLabel Number, Image[] Stars, TextLabel Best)
