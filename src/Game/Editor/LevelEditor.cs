@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Platform.Content;
 using Pinfall.Levels.Generation;
 using Varnel.TrackBuilder;
@@ -690,6 +689,4 @@ public sealed class LevelEditor
         to.Profiles = from.Profiles;
         to.UVInterval = from.UVInterval;
     }
-
-    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }
