@@ -26,13 +26,13 @@ public sealed class LaunchLevelRunTests : IDisposable
         }
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pinfall-launch-").FullName;
+    private readonly TempFolder _folder = new("launch");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    private string Dir => _folder.Path;
 
-    private static string ShippedContent() => Path.GetFullPath(Platform.Content.ContentFolder.Locate()!);
+    public void Dispose() => _folder.Dispose();
 
-    private string Preferences => Path.Combine(_dir, "preferences.json");
+    private string Preferences => Path.Combine(Dir, "preferences.json");
 
     [Theory]
     [InlineData("3", "level03")]
@@ -69,13 +69,13 @@ public sealed class LaunchLevelRunTests : IDisposable
     [Fact]
     public void ANormalRunsTerminalShowsOnlyThePlayersLinesAndDevAddsTheDevelopersOnes()
     {
-        var player = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--content", ShippedContent(), "--data-dir", Path.Combine(_dir, "player")], display: null);
-        var developer = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--dev", "--content", ShippedContent(), "--data-dir", Path.Combine(_dir, "dev")], display: null);
+        var player = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--content", ShippedContent.Folder, "--data-dir", Path.Combine(Dir, "player")], display: null);
+        var developer = ProgramRun.Start(["--headless", "--autoplay", "--frames", "2000", "--dev", "--content", ShippedContent.Folder, "--data-dir", Path.Combine(Dir, "dev")], display: null);
 
         Assert.True(player.ExitCode == 0, player.ToString());
         Assert.Equal(["headless:", "level 01:", "summary:"], player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[..(l.IndexOf(':') + 1)]));
         Assert.Equal("", player.Errors);
-        var log = File.ReadAllText(Path.Combine(_dir, "player", "pinfall.log"));
+        var log = File.ReadAllText(Path.Combine(Dir, "player", "pinfall.log"));
         Assert.Contains("progress saved: level 01", log);
         Assert.Contains("Vibration LightImpact", log);
 
@@ -87,7 +87,7 @@ public sealed class LaunchLevelRunTests : IDisposable
 
     private (int Exit, string Output, string Errors) Run(string flags)
     {
-        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--content", ShippedContent(), "--data-dir", _dir]).ToArray();
+        var args = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--content", ShippedContent.Folder, "--data-dir", Dir]).ToArray();
         var output = new StringWriter();
         var errors = new StringWriter();
         var exit = GameRunner.Run(CommandLine.Parse(args), output, errors);
