@@ -15,13 +15,9 @@ internal static class LevelDocuments
     {
         using var scratch = new ScratchWorld(contentDir);
         var world = scratch.World;
-        var problems = ContentSettings.Apply(world, contentDir).ToList();
+        var problems = LoadContent(world, contentDir, file);
         if (problems.Count > 0)
             return (problems, [], null);
-        var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
-            .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
-        if (!content.Succeeded)
-            return ([.. content.Errors.Select(e => e.ToString())], [], null);
         var level = new ContentLoader(world) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(Display(root, file), levelBytes)]);
         if (!level.Succeeded)
             return ([.. level.Errors.Select(e => e.ToString())], [], null);
@@ -41,6 +37,20 @@ internal static class LevelDocuments
             return ([$"{levelName}: the course does not build: {why}"], [], null);
         }
         return ([], TrackMeshFile.Write(stored), path);
+    }
+
+    /// <summary>
+    /// Applies the content's settings to <paramref name="world"/> and loads the content a level is checked with
+    /// (<see cref="OtherDocuments"/>); every problem, none when all of it loaded.
+    /// </summary>
+    public static List<string> LoadContent(World world, string contentDir, string file)
+    {
+        var problems = ContentSettings.Apply(world, contentDir).ToList();
+        if (problems.Count > 0)
+            return problems;
+        var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
+            .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
+        return [.. content.Errors.Select(e => e.ToString())];
     }
 
     /// <summary>

@@ -140,13 +140,8 @@ public sealed class LevelEditor
         contentDir = Path.GetFullPath(contentDir);
         file = Path.GetFullPath(file);
         var root = Path.GetDirectoryName(Path.GetDirectoryName(file)) ?? contentDir;
-        foreach (var problem in ContentSettings.Apply(world, contentDir))
-            throw new InvalidDataException(problem);
-        var loader = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir };
-        var others = LevelDocuments.OtherDocuments(contentDir, file);
-        var content = loader.LoadFiles(others, p => ContentFolder.DisplayName(contentDir, p));
-        if (!content.Succeeded)
-            throw new InvalidDataException(string.Join(Environment.NewLine, content.Errors));
+        if (LevelDocuments.LoadContent(world, contentDir, file) is [_, ..] content)
+            throw new InvalidDataException(string.Join(Environment.NewLine, content));
 
         var name = Path.GetFileNameWithoutExtension(file);
         var exists = File.Exists(file);
