@@ -9,10 +9,13 @@ internal static class LevelDocuments
 {
     /// <summary>
     /// Checks a level document with the rest of the content in a scratch world, then builds its course there as the bake
-    /// tool does. Returns every problem, or the stored mesh and where it goes.
+    /// tool does. Returns every problem, or the stored mesh and where it goes. A document larger than the game reads
+    /// a document of content is refused: it would be written, and then never played.
     /// </summary>
     public static (List<string> Problems, byte[] Mesh, string? MeshPath) CheckAndBake(string contentDir, string root, string file, string levelName, byte[] levelBytes)
     {
+        if (levelBytes.Length > ContentLimits.MaxDocumentBytes)
+            return ([$"{Display(root, file)}: the level is {levelBytes.Length} bytes, more than the {ContentLimits.MaxDocumentBytes} a level document may have"], [], null);
         using var scratch = new ScratchWorld(contentDir);
         var world = scratch.World;
         var problems = LoadContent(world, contentDir, file);

@@ -147,19 +147,20 @@ public sealed class LevelEditor
         var exists = File.Exists(file);
         var levelLoader = new ContentLoader(world) { LogErrors = false, FilesRoot = root };
         List<string> problems = [];
-        byte[] bytes = [];
+        ContentSource? source = null;
         try
         {
-            // Read as content is: a regular file of bounded size.
-            bytes = exists ? ContentPaths.ReadFile(file) : [];
+            // Read as the game reads a level: a regular file no larger than any document of content.
+            source = exists ? ContentSource.FromFile(file, LevelDocuments.Display(root, file)) : null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems = [$"{LevelDocuments.Display(root, file)}: {e.Message}"];
         }
-        if (exists && problems.Count == 0)
+        var bytes = source?.Utf8 ?? [];
+        if (source is not null)
         {
-            var loaded = levelLoader.Load([new ContentSource(LevelDocuments.Display(root, file), bytes)]);
+            var loaded = levelLoader.Load([source]);
             var level = loaded.Templates.FirstOrDefault(t => t.GetComponentInChildren<TrackInfo>(true)?.GetComponent<TrackBuilder>() is not null);
             if (loaded.Succeeded && level is not null)
                 return new LevelEditor(world, contentDir, file, root, [.. loaded.Templates], level, bytes, true);
