@@ -261,8 +261,8 @@ public sealed class LevelEditor
         Track.MovePoint(index, Snap(position));
         RebuildMesh();
         PlaceOnCourse();
-        foreach (var (source, _) in _previews)
-            SyncPreview(source);
+        foreach (var (source, copy) in _previews)
+            Follow(source, copy);
     }
 
     /// <summary>Moves the selected object while it is dragged.</summary>
@@ -674,8 +674,11 @@ public sealed class LevelEditor
     private void SyncPreview(SceneObject source)
     {
         if (PreviewOf(source) is { } copy)
-            copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
+            Follow(source, copy);
     }
+
+    private static void Follow(SceneObject source, SceneObject copy)
+        => copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
 
     private static void CopyBuilderSettings(TrackBuilder from, TrackBuilder to)
     {
