@@ -63,6 +63,22 @@ public sealed class LevelPlacementTests : IDisposable
     }
 
     [Fact]
+    public void WhileAnAnchorIsDraggedTheCopiesShownFollowWhatTheyShow()
+    {
+        var editor = _content.Open("level03");
+        editor.Refresh();
+        var hole = editor.PlacedObjects.Single(o => o.Name == "Hole 0");
+        var shown = editor.PreviewOf(hole)!;
+        var before = shown.Transform.Position;
+
+        editor.SelectedPoint = 3;
+        editor.DragPoint(3, editor.Track[3] + new Vector3(-3f, 0f, 0f));
+
+        Assert.True(Vector3.Distance(before, shown.Transform.Position) > 1f, "the hole shown stayed where it was");
+        Assert.All(editor.PlacedObjects, o => Assert.Equal(o.Transform.Position, editor.PreviewOf(o)!.Transform.Position));
+    }
+
+    [Fact]
     public void AThingPlacedOrMovedInTheEditorKeepsItsPlaceOnTheCourse()
     {
         var editor = _content.Open("level01");
