@@ -18,7 +18,7 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposa
     {
         var x = display.RequireWithInput();
         var content = Path.Combine(_dir.Path, "content");
-        CopyTree(Path.Combine(Repository(), "content"), content);
+        LevelAuthoringRunTests.CopyFolder(ShippedContent.Folder, content);
         var level = Path.Combine(content, "levels", "course.json");
         var before = Points(level);
 
@@ -69,7 +69,7 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposa
         var x = display.RequireWithInput();
         var content = Path.Combine(_dir.Path, "content");
         var data = Path.Combine(_dir.Path, "data");
-        CopyTree(Path.Combine(Repository(), "content"), content);
+        LevelAuthoringRunTests.CopyFolder(ShippedContent.Folder, content);
 
         using var editor = RunningProgram.Start(["--edit", "level03", "--content", content, "--data-dir", data], x);
         var anchors = AnchorsOnScreen(WaitForLineStarting(editor, "anchors on screen:"));
@@ -148,25 +148,6 @@ public sealed partial class EditorWindowTests(DisplayFixture display) : IDisposa
         Thread.Sleep(150);
         XDo.Run(display, "keyup", key);
         Thread.Sleep(250);
-    }
-
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository was not found.");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from))
-            CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
     private static string WaitForLineStarting(RunningProgram program, string start)

@@ -57,7 +57,8 @@ public sealed class LevelAuthoringRunTests : IDisposable
         Assert.Contains("level=fresh outcome=win", run.Output);
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies the folder <paramref name="from"/> with everything in it to <paramref name="to"/>.</summary>
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from))

@@ -9,19 +9,18 @@ internal static class LevelDocuments
 {
     /// <summary>
     /// Checks a level document with the rest of the content in a scratch world, then builds its course there as the bake
-    /// tool does. Returns every problem, or the stored mesh and where it goes.
+    /// tool does. Returns every problem, or the stored mesh and where it goes. A document larger than the game reads
+    /// a document of content is refused: it would be written, and then never played.
     /// </summary>
     public static (List<string> Problems, byte[] Mesh, string? MeshPath) CheckAndBake(string contentDir, string root, string file, string levelName, byte[] levelBytes)
     {
+        if (levelBytes.Length > ContentLimits.MaxDocumentBytes)
+            return ([$"{Display(root, file)}: the level is {levelBytes.Length} bytes, more than the {ContentLimits.MaxDocumentBytes} a level document may have"], [], null);
         using var scratch = new ScratchWorld(contentDir);
         var world = scratch.World;
-        var problems = ContentSettings.Apply(world, contentDir).ToList();
+        var problems = LoadContent(world, contentDir, file);
         if (problems.Count > 0)
             return (problems, [], null);
-        var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
-            .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
-        if (!content.Succeeded)
-            return ([.. content.Errors.Select(e => e.ToString())], [], null);
         var level = new ContentLoader(world) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(Display(root, file), levelBytes)]);
         if (!level.Succeeded)
             return ([.. level.Errors.Select(e => e.ToString())], [], null);
@@ -41,6 +40,20 @@ internal static class LevelDocuments
             return ([$"{levelName}: the course does not build: {why}"], [], null);
         }
         return ([], TrackMeshFile.Write(stored), path);
+    }
+
+    /// <summary>
+    /// Applies the content's settings to <paramref name="world"/> and loads the content a level is checked with
+    /// (<see cref="OtherDocuments"/>); every problem, none when all of it loaded.
+    /// </summary>
+    public static List<string> LoadContent(World world, string contentDir, string file)
+    {
+        var problems = ContentSettings.Apply(world, contentDir).ToList();
+        if (problems.Count > 0)
+            return problems;
+        var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
+            .LoadFiles(OtherDocuments(contentDir, file), p => ContentFolder.DisplayName(contentDir, p));
+        return [.. content.Errors.Select(e => e.ToString())];
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Platform.Content;
 using Pinfall.Levels.Generation;
 using Varnel.TrackBuilder;
@@ -141,31 +140,27 @@ public sealed class LevelEditor
         contentDir = Path.GetFullPath(contentDir);
         file = Path.GetFullPath(file);
         var root = Path.GetDirectoryName(Path.GetDirectoryName(file)) ?? contentDir;
-        foreach (var problem in ContentSettings.Apply(world, contentDir))
-            throw new InvalidDataException(problem);
-        var loader = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir };
-        var others = LevelDocuments.OtherDocuments(contentDir, file);
-        var content = loader.LoadFiles(others, p => ContentFolder.DisplayName(contentDir, p));
-        if (!content.Succeeded)
-            throw new InvalidDataException(string.Join(Environment.NewLine, content.Errors));
+        if (LevelDocuments.LoadContent(world, contentDir, file) is [_, ..] content)
+            throw new InvalidDataException(string.Join(Environment.NewLine, content));
 
         var name = Path.GetFileNameWithoutExtension(file);
         var exists = File.Exists(file);
         var levelLoader = new ContentLoader(world) { LogErrors = false, FilesRoot = root };
         List<string> problems = [];
-        byte[] bytes = [];
+        ContentSource? source = null;
         try
         {
-            // Read as content is: a regular file of bounded size.
-            bytes = exists ? ContentPaths.ReadFile(file) : [];
+            // Read as the game reads a level: a regular file no larger than any document of content.
+            source = exists ? ContentSource.FromFile(file, LevelDocuments.Display(root, file)) : null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems = [$"{LevelDocuments.Display(root, file)}: {e.Message}"];
         }
-        if (exists && problems.Count == 0)
+        var bytes = source?.Utf8 ?? [];
+        if (source is not null)
         {
-            var loaded = levelLoader.Load([new ContentSource(LevelDocuments.Display(root, file), bytes)]);
+            var loaded = levelLoader.Load([source]);
             var level = loaded.Templates.FirstOrDefault(t => t.GetComponentInChildren<TrackInfo>(true)?.GetComponent<TrackBuilder>() is not null);
             if (loaded.Succeeded && level is not null)
                 return new LevelEditor(world, contentDir, file, root, [.. loaded.Templates], level, bytes, true);
@@ -266,8 +261,8 @@ public sealed class LevelEditor
         Track.MovePoint(index, Snap(position));
         RebuildMesh();
         PlaceOnCourse();
-        foreach (var (source, _) in _previews)
-            SyncPreview(source);
+        foreach (var (source, copy) in _previews)
+            Follow(source, copy);
     }
 
     /// <summary>Moves the selected object while it is dragged.</summary>
@@ -679,8 +674,11 @@ public sealed class LevelEditor
     private void SyncPreview(SceneObject source)
     {
         if (PreviewOf(source) is { } copy)
-            copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
+            Follow(source, copy);
     }
+
+    private static void Follow(SceneObject source, SceneObject copy)
+        => copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
 
     private static void CopyBuilderSettings(TrackBuilder from, TrackBuilder to)
     {
@@ -690,6 +688,4 @@ public sealed class LevelEditor
         to.Profiles = from.Profiles;
         to.UVInterval = from.UVInterval;
     }
-
-    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -302,14 +302,12 @@ public static class LevelShare
         var world = scratch.World;
         try
         {
-            var settings = ContentSettings.Apply(world, contentDir);
-            var content = new ContentLoader(world) { LogErrors = false, FilesRoot = contentDir }
-                .LoadFiles(LevelDocuments.OtherDocuments(contentDir, ""), p => ContentFolder.DisplayName(contentDir, p));
+            var content = LevelDocuments.LoadContent(world, contentDir, "");
             var level = new ContentLoader(world) { LogErrors = false, FilesRoot = root }.Load([new ContentSource(from + ".json", document)]);
             var template = level.Template(from);
-            if (settings.Count > 0 || !content.Succeeded || !level.Succeeded || template is null)
+            if (content.Count > 0 || !level.Succeeded || template is null)
             {
-                problem = "the level does not load: " + (settings.FirstOrDefault() ?? content.Errors.Concat(level.Errors).FirstOrDefault()?.ToString() ?? $"no level '{from}' in it");
+                problem = "the level does not load: " + (content.FirstOrDefault() ?? level.Errors.FirstOrDefault()?.ToString() ?? $"no level '{from}' in it");
                 return null;
             }
             template.Name = to;

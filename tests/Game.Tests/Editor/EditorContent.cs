@@ -8,7 +8,7 @@ public sealed class EditorContent : IDisposable
     /// <param name="input">The world's input, when not the host's scripted pointer.</param>
     public EditorContent(int screenWidth = 540, int screenHeight = 960, IInputSource? input = null)
     {
-        Copy(Shipped(), Dir);
+        LevelDocuments.CopyFolder(ShippedContent.Folder, Dir);
         Host = new HeadlessHost(new WorldOptions { LogToConsole = false, ContentDir = Dir, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Input = input });
         Host.World.MakeCurrent();
     }
@@ -27,24 +27,5 @@ public sealed class EditorContent : IDisposable
     {
         Host.Dispose();
         _folder.Dispose();
-    }
-
-    private static string Shipped()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pinfall.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from))
-            Copy(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

@@ -75,6 +75,33 @@ public sealed class LevelEditorSaveTests : IDisposable
     }
 
     [Fact]
+    public void ALevelLargerThanTheGameReadsIsNotSaved()
+    {
+        var path = _content.Level("level03");
+        var original = File.ReadAllBytes(path);
+        var editor = _content.Open("level03");
+        editor.PlacedObjects.First().Name = new string('x', (int)ContentLimits.MaxDocumentBytes);
+
+        var result = editor.Save();
+
+        Assert.False(result.Saved);
+        Assert.Contains(result.Problems, p => p.Contains($"more than the {ContentLimits.MaxDocumentBytes} a level document may have", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void ALevelFileLargerThanTheGameReadsOpensReadOnly()
+    {
+        var path = _content.Level("course");
+        File.WriteAllText(path, File.ReadAllText(path) + new string(' ', (int)ContentLimits.MaxDocumentBytes));
+
+        var editor = _content.Open("course");
+
+        Assert.True(editor.ReadOnly);
+        Assert.Contains(editor.OpenProblems, p => p.Contains($"more than the {ContentLimits.MaxDocumentBytes}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ANewLevelStartsFromOneSegmentAndSavesWithItsMesh()
     {
         var editor = _content.Open("mine");

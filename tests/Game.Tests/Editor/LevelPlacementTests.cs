@@ -63,6 +63,22 @@ public sealed class LevelPlacementTests : IDisposable
     }
 
     [Fact]
+    public void WhileAnAnchorIsDraggedTheCopiesShownFollowWhatTheyShow()
+    {
+        var editor = _content.Open("level03");
+        editor.Refresh();
+        var hole = editor.PlacedObjects.Single(o => o.Name == "Hole 0");
+        var shown = editor.PreviewOf(hole)!;
+        var before = shown.Transform.Position;
+
+        editor.SelectedPoint = 3;
+        editor.DragPoint(3, editor.Track[3] + new Vector3(-3f, 0f, 0f));
+
+        Assert.True(Vector3.Distance(before, shown.Transform.Position) > 1f, "the hole shown stayed where it was");
+        Assert.All(editor.PlacedObjects, o => Assert.Equal(o.Transform.Position, editor.PreviewOf(o)!.Transform.Position));
+    }
+
+    [Fact]
     public void AThingPlacedOrMovedInTheEditorKeepsItsPlaceOnTheCourse()
     {
         var editor = _content.Open("level01");
@@ -107,34 +123,27 @@ public sealed class LevelPlacementTests : IDisposable
     [Fact]
     public void ANewLevelIsCompleteAndSaves()
     {
-        var file = Path.Combine(_content.Dir + "-data", "levels", "fresh.json");
-        try
-        {
-            var editor = LevelEditor.Open(_content.Host.World, _content.Dir, file);
+        using var data = new TempFolder("placement-data");
+        var file = Path.Combine(data.Path, "levels", "fresh.json");
+        var editor = LevelEditor.Open(_content.Host.World, _content.Dir, file);
 
-            Assert.False(editor.ReadOnly);
-            Assert.Equal(1, editor.Track.SegmentCount);
-            Assert.True(editor.Track.GetSegmentStatus(0));
-            Assert.Equal(30f, editor.Track[3].Z - editor.Track[0].Z, 3);
-            Assert.Equal(0f, editor.Track[3].X);
-            Assert.Equal(5f, editor.Threshold);
-            Assert.Equal(2.5f, editor.Speed);
-            Assert.NotNull(editor.Level.GetComponent<LevelTuning>());
-            var ending = editor.Level.GetComponent<LevelBehaviour>()!.ending!;
-            Assert.NotNull(ending.GetComponentInChildren<CupAnimator>(true));
-            var wiring = editor.Level.Transform.Find("Wiring")!.SceneObject.GetComponents<EventChannelListener>().ToList();
-            Assert.Equal(["OnLevelWin", "OnLevelFail"], wiring.Select(l => l.channel!.Name));
-            Assert.Equal(10, editor.PlacedObjects.Count(o => o.Name.StartsWith("Pin ", StringComparison.Ordinal) && o.GetComponent<TrackPlacement>() is not null));
+        Assert.False(editor.ReadOnly);
+        Assert.Equal(1, editor.Track.SegmentCount);
+        Assert.True(editor.Track.GetSegmentStatus(0));
+        Assert.Equal(30f, editor.Track[3].Z - editor.Track[0].Z, 3);
+        Assert.Equal(0f, editor.Track[3].X);
+        Assert.Equal(5f, editor.Threshold);
+        Assert.Equal(2.5f, editor.Speed);
+        Assert.NotNull(editor.Level.GetComponent<LevelTuning>());
+        var ending = editor.Level.GetComponent<LevelBehaviour>()!.ending!;
+        Assert.NotNull(ending.GetComponentInChildren<CupAnimator>(true));
+        var wiring = editor.Level.Transform.Find("Wiring")!.SceneObject.GetComponents<EventChannelListener>().ToList();
+        Assert.Equal(["OnLevelWin", "OnLevelFail"], wiring.Select(l => l.channel!.Name));
+        Assert.Equal(10, editor.PlacedObjects.Count(o => o.Name.StartsWith("Pin ", StringComparison.Ordinal) && o.GetComponent<TrackPlacement>() is not null));
 
-            var saved = editor.Save();
-            Assert.True(saved.Saved, string.Join("\n", saved.Problems));
-            Assert.True(File.Exists(Path.ChangeExtension(file, ".trackmesh")));
-        }
-        finally
-        {
-            if (Directory.Exists(_content.Dir + "-data"))
-                Directory.Delete(_content.Dir + "-data", true);
-        }
+        var saved = editor.Save();
+        Assert.True(saved.Saved, string.Join("\n", saved.Problems));
+        Assert.True(File.Exists(Path.ChangeExtension(file, ".trackmesh")));
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>
